@@ -1,0 +1,37 @@
+namespace Flagfall.Engine;
+
+/// <summary>A value kept per runtime, in place of a static field, so each runtime (and each test) has its own.</summary>
+/// <remarks>Reads go to <see cref="Runtime.Current"/>; use <see cref="Get(Runtime)"/> on hot paths that hold the runtime.</remarks>
+public sealed class RuntimeSlot<T>
+{
+    private static int _next;
+    private readonly int _index = Interlocked.Increment(ref _next) - 1;
+    private readonly Func<T>? _factory;
+
+    public RuntimeSlot() { }
+
+    /// <summary>A slot whose value is created by <paramref name="factory"/> on first read in each runtime.</summary>
+    public RuntimeSlot(Func<T> factory) { _factory = factory; }
+
+    public T Value
+    {
+        get => Get(Runtime.Current);
+        set => Set(Runtime.Current, value);
+    }
+
+    public T Get(Runtime runtime)
+    {
+        var slots = runtime.Slots(_index);
+        var boxed = slots[_index];
+        if (boxed is T value) return value;
+        if (boxed is null && _factory is not null)
+        {
+            var created = _factory();
+            slots[_index] = created;
+            return created;
+        }
+        return default!;
+    }
+
+    public void Set(Runtime runtime, T value) => runtime.Slots(_index)[_index] = value;
+}

@@ -1,0 +1,47 @@
+namespace Flagfall.Engine;
+
+/// <summary>The runtime's clocks: game time (scaled) and real time (unscaled), advanced once per frame.</summary>
+/// <remarks>Nothing in the engine reads the wall clock; time moves only through <see cref="Runtime.Step(double)"/>.</remarks>
+public sealed class Time
+{
+    private float _timeScale = 1f;
+
+    /// <summary>The longest game-time step one frame may take; a long stall does not teleport the game.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Game seconds of the current frame (unscaled delta times the time scale, capped).</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real seconds of the current frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Multiplier of game time; 0 freezes game-time waits and scaled tweens.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "time scale must be 0 or more");
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Game seconds since the runtime started (what game-time waits count).</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Real seconds since the runtime started (what real-time waits count).</summary>
+    public double RealtimeSinceStartup { get; private set; }
+
+    /// <summary>Frames stepped so far; the first frame is frame 1.</summary>
+    public int FrameCount { get; private set; }
+
+    internal void Advance(double realSeconds)
+    {
+        if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
+        FrameCount++;
+        UnscaledDeltaTime = (float)realSeconds;
+        RealtimeSinceStartup += realSeconds;
+        DeltaTime = MathF.Min(UnscaledDeltaTime, MaximumDeltaTime) * _timeScale;
+        GameTime += DeltaTime;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Flagfall.Engine;
+
+/// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
+/// <remarks>World values are computed from the parent chain when read; hierarchies here are shallow.
+/// Rotation is in degrees, counter-clockwise; a negative x scale mirrors the object (faces left).</remarks>
+public class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private SceneObject? _sceneObject;
+
+    public Vector2 LocalPosition { get; set; }
+    public float LocalRotation { get; set; }
+    public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("transform is not attached to an object");
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
+    public IReadOnlyList<Transform> Children => _children;
+    public string Name => SceneObject.Name;
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    internal void SetParentInitial(Transform parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+    }
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>The local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            var m = Matrix3x2.CreateScale(LocalScale) * Matrix3x2.CreateRotation(LocalRotation * MathUtil.Deg2Rad) * Matrix3x2.CreateTranslation(LocalPosition);
+            return _parent is null ? m : m * _parent.LocalToWorld;
+        }
+    }
+
+    public Vector2 Position
+    {
+        get => _parent is null ? LocalPosition : Vector2.Transform(LocalPosition, _parent.LocalToWorld);
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public float Rotation
+    {
+        get => _parent is null ? LocalRotation : LocalRotation + _parent.Rotation;
+        set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
+    }
+
+    /// <summary>The product of the scales up the chain (exact when no rotated parent scales unevenly).</summary>
+    public Vector2 LossyScale => _parent is null ? LocalScale : LocalScale * _parent.LossyScale;
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        Matrix3x2.Invert(LocalToWorld, out var inv);
+        return Vector2.Transform(world, inv);
+    }
+
+    public void Translate(Vector2 by) => Position += by;
+
+    /// <summary>Moves this transform under <paramref name="parent"/> (none: the top level of its scene).</summary>
+    /// <param name="worldPositionStays">True keeps the world position, rotation and scale; false keeps the local values.</param>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, _parent)) return;
+        for (var p = parent; p is not null; p = p._parent)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        var wasActive = SceneObject.ActiveInHierarchy;
+        if (_parent is not null) _parent._children.Remove(this);
+        else SceneObject.Scene?.RemoveRoot(SceneObject);
+
+        _parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            SceneObject.MoveToScene(parent.SceneObject.Scene);
+        }
+        else
+        {
+            SceneObject.Scene?.AddRoot(SceneObject);
+        }
+
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var parentScale = parent?.LossyScale ?? Vector2.One;
+            LocalScale = new Vector2(parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
+                                     parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y);
+        }
+        OnParentChanged();
+        SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    /// <summary>Called after the parent changed (rect transforms re-layout).</summary>
+    protected virtual void OnParentChanged() { }
+
+    public int GetSiblingIndex()
+    {
+        if (_parent is not null) return _parent._children.IndexOf(this);
+        return SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) { SceneObject.Scene?.SetRootIndex(SceneObject, index); return; }
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A direct child by name, or a path of names separated by '/'; none if absent.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.SceneObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p._parent)
+            if (ReferenceEquals(p, other)) return true;
+        return false;
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (_parent is not null) { _parent._children.Remove(this); _parent = null; }
+    }
+}

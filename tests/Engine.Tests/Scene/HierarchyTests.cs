@@ -1,0 +1,92 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Engine.Tests.Scene;
+
+public class HierarchyTests
+{
+    private sealed class Marker : Behaviour { }
+
+    [Fact]
+    public void Reparenting_keeps_or_resets_the_world_position()
+    {
+        using var rt = new Runtime();
+        var parent = new SceneObject("p");
+        parent.Transform.LocalPosition = new Vector2(10, 5);
+        parent.Transform.LocalScale = new Vector2(2, 2);
+        var child = new SceneObject("c");
+        child.Transform.Position = new Vector2(12, 5);
+
+        child.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        Assert.Equal(new Vector2(12, 5), child.Transform.Position);
+        Assert.Equal(new Vector2(1, 0), child.Transform.LocalPosition);
+        Assert.Equal(new Vector2(1, 1), child.Transform.LossyScale);
+
+        child.Transform.SetParent(null, worldPositionStays: false);
+        Assert.Equal(new Vector2(1, 0), child.Transform.Position);
+        Assert.Contains(child, rt.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void Children_keep_their_order_and_find_walks_paths()
+    {
+        using var rt = new Runtime();
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", root.Transform);
+        var b = new SceneObject("b", root.Transform);
+        new SceneObject("deep", a.Transform);
+        Assert.Same(a.Transform, root.Transform.GetChild(0));
+        b.Transform.SetSiblingIndex(0);
+        Assert.Same(b.Transform, root.Transform.GetChild(0));
+        Assert.Equal("deep", root.Transform.Find("a/deep")!.Name);
+        Assert.Null(root.Transform.Find("a/missing"));
+        Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(a.Transform));
+    }
+
+    [Fact]
+    public void Find_by_name_and_type_is_depth_first_and_skips_inactive_unless_asked()
+    {
+        using var rt = new Runtime();
+        var first = new SceneObject("first");
+        var hidden = new SceneObject("target", first.Transform);
+        hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+        var second = new SceneObject("second");
+        var visible = new SceneObject("target", second.Transform);
+        var m2 = visible.AddComponent<Marker>();
+
+        Assert.Same(visible, rt.Find("target"));
+        Assert.Same(m2, rt.FindObjectOfType<Marker>());
+        Assert.Same(hidden.GetComponent<Marker>(), rt.FindObjectOfType<Marker>(includeInactive: true));
+        Assert.Equal(2, rt.FindObjectsOfType<Marker>(includeInactive: true).Count);
+        Assert.Null(rt.Find("nothing"));
+    }
+
+    [Fact]
+    public void Active_self_and_active_in_hierarchy_differ_under_an_inactive_parent()
+    {
+        using var rt = new Runtime();
+        var p = new SceneObject("p");
+        var c = new SceneObject("c", p.Transform);
+        p.SetActive(false);
+        Assert.True(c.ActiveSelf);
+        Assert.False(c.ActiveInHierarchy);
+        c.Transform.SetParent(null);
+        Assert.True(c.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_children_and_a_destroyed_object_no_longer_exists()
+    {
+        using var rt = new Runtime();
+        var p = new SceneObject("p");
+        var c = new SceneObject("c", p.Transform);
+        SceneObject? none = null;
+        Assert.False(none.Exists());
+        p.Destroy();
+        rt.Step();
+        Assert.False(p.Exists());
+        Assert.False(c.Exists());
+        Assert.Empty(rt.Scenes.ActiveScene.RootObjects);
+    }
+}
