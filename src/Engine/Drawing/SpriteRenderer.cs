@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Flagfall.Engine;
+
+/// <summary>Draws a sprite tinted by a colour at its object's world position, rotation and scale.</summary>
+/// <remarks>A negative x (or y) in the object's world scale mirrors the sprite, as do <see cref="FlipX"/> and
+/// <see cref="FlipY"/>; the sprite's pivot sits on the object's position.</remarks>
+public sealed class SpriteRenderer : Renderer
+{
+    /// <summary>The picture; none draws nothing.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Tint multiplied with the sprite's pixels; its alpha fades the sprite.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    /// <summary>Size in world units before the object's scale, in place of the sprite's own; none keeps the sprite's.</summary>
+    public Vector2? Size { get; set; }
+
+    /// <summary>The drawn size in world units before the object's scale.</summary>
+    public Vector2 LocalSize => Size ?? Sprite?.WorldSize ?? Vector2.Zero;
+
+    /// <summary>The four corners in world space, in the order bottom-left, bottom-right, top-right, top-left of the
+    /// sprite's picture (so a mirrored sprite has its "left" corners on the right); false with no sprite.</summary>
+    /// <remarks>Texture coordinates follow the same order: (0,1), (1,1), (1,0), (0,0) with row 0 at the top.</remarks>
+    public bool GetWorldCorners(Span<Vector2> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("needs room for four corners", nameof(corners));
+        var sprite = Sprite;
+        if (sprite is null) return false;
+        var size = LocalSize;
+        var pivot = sprite.Pivot;
+        var x0 = -pivot.X * size.X;
+        var x1 = (1f - pivot.X) * size.X;
+        var y0 = -pivot.Y * size.Y;
+        var y1 = (1f - pivot.Y) * size.Y;
+        // Flipping mirrors the picture about its pivot.
+        if (FlipX) (x0, x1) = (-x0, -x1);
+        if (FlipY) (y0, y1) = (-y0, -y1);
+
+        var t = Transform;
+        var scale = t.LossyScale;
+        var (sin, cos) = MathF.SinCos(t.Rotation * MathUtil.Deg2Rad);
+        var origin = t.Position;
+        corners[0] = Place(x0, y0);
+        corners[1] = Place(x1, y0);
+        corners[2] = Place(x1, y1);
+        corners[3] = Place(x0, y1);
+        return true;
+
+        Vector2 Place(float x, float y)
+        {
+            x *= scale.X;
+            y *= scale.Y;
+            return new Vector2(origin.X + x * cos - y * sin, origin.Y + x * sin + y * cos);
+        }
+    }
+}
