@@ -1,0 +1,15 @@
+namespace Flagfall.Publisher;
+
+/// <summary>Where on a linked UI element the audio ad's logo sits.</summary>
+public enum AudioAdLogoPosition
+{
+    TopLeft = 0,
+    TopCenter = 1,
+    TopRight = 2,
+    CenterLeft = 3,
+    Center = 4,
+    CenterRight = 5,
+    BottomLeft = 6,
+    BottomCenter = 7,
+    BottomRight = 8,
+}
