@@ -4,8 +4,7 @@ namespace Flagfall.Engine;
 /// <remarks>Reads go to <see cref="Runtime.Current"/>; use <see cref="Get(Runtime)"/> on hot paths that hold the runtime.</remarks>
 public sealed class RuntimeSlot<T>
 {
-    private static int _next;
-    private readonly int _index = Interlocked.Increment(ref _next) - 1;
+    private readonly int _index = RuntimeSlotIndex.Next();
     private readonly Func<T>? _factory;
 
     public RuntimeSlot() { }

@@ -1,3 +1,4 @@
+using System.Text;
 using Flagfall.Engine;
 
 namespace Flagfall.Engine.Tests.Core;
@@ -46,5 +47,17 @@ public class TimeTests
         Assert.Empty(_perRuntime.Value);
         a.MakeCurrent();
         Assert.Equal([1], _perRuntime.Value);
+    }
+
+    private static readonly RuntimeSlot<string> _name = new(() => "default");
+    private static readonly RuntimeSlot<StringBuilder> _other = new(() => new StringBuilder());
+
+    [Fact]
+    public void Slots_of_different_types_never_share_a_value()
+    {
+        using var rt = new Runtime();
+        _name.Value = "set";
+        Assert.Empty(_other.Value.ToString());
+        Assert.Equal("set", _name.Value);
     }
 }

@@ -1,0 +1,55 @@
+using Flagfall.Engine;
+
+namespace Flagfall.Publisher.Tests.Events;
+
+public class EventTrackerTests
+{
+    private sealed class Recorder(string name, List<string> calls, bool fail = false) : IEventTracker
+    {
+        public bool IsInitialized => true;
+        public void Initialize() { }
+        public void TryStage(int stageNum, string stageName = "Stage") => Add($"try {stageName}{stageNum}");
+        public void ClearStage(int stageNum, string stageName = "Stage") => Add($"clear {stageName}{stageNum}");
+        public void LogCustomEvent(string eventName, Dictionary<string, string>? parameters = null) =>
+            Add($"custom {eventName} {string.Join(",", parameters ?? new())}");
+        public void LogEvent(string eventName, Dictionary<string, object>? parameters = null) => Add($"event {eventName}");
+
+        private void Add(string call)
+        {
+            calls.Add(name + ": " + call);
+            if (fail) throw new InvalidOperationException("tracker down");
+        }
+    }
+
+    [Fact]
+    public void Events_reach_every_tracker_in_list_order_and_early_ones_are_replayed_once_the_list_exists()
+    {
+        using var rt = new Runtime();
+        var calls = new List<string>();
+        EventTracker.ClearStage(0);
+        EventTracker.LogCustomEvent("RV", new() { ["RV_Type"] = "Victory Reward" });
+        Assert.Empty(calls);
+
+        rt.Scenes.Register("Boot", _ => { });
+        EventTracker.BuildAfterFirstScene(rt, () => [new Recorder("attribution", calls), new Recorder("analytics", calls)]);
+        rt.Scenes.Load("Boot");
+        EventTracker.TryStage(3);
+
+        Assert.Equal(
+        [
+            "attribution: clear Stage0", "analytics: clear Stage0",
+            "attribution: custom RV [RV_Type, Victory Reward]", "analytics: custom RV [RV_Type, Victory Reward]",
+            "attribution: try Stage3", "analytics: try Stage3",
+        ], calls);
+    }
+
+    [Fact]
+    public void A_failing_tracker_stops_the_event_there_and_the_failure_reaches_the_caller()
+    {
+        using var rt = new Runtime();
+        var calls = new List<string>();
+        EventTracker.Build([new Recorder("first", calls, fail: true), new Recorder("second", calls)]);
+        Assert.Throws<InvalidOperationException>(() => EventTracker.LogEvent("x"));
+        Assert.Equal(["first: event x"], calls);
+    }
+}
