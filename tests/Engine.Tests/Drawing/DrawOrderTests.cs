@@ -1,0 +1,138 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Engine.Tests.Drawing;
+
+public class DrawOrderTests
+{
+    private static SpriteRenderer Sprite(string name, int order, string? layer = null)
+    {
+        var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+        r.SortingOrder = order;
+        if (layer is not null) r.SortingLayer = layer;
+        return r;
+    }
+
+    private static string[] Names(ReadOnlySpan<Renderer> order)
+    {
+        var names = new string[order.Length];
+        for (var i = 0; i < order.Length; i++) names[i] = order[i].Name;
+        return names;
+    }
+
+    [Fact]
+    public void Renderers_sort_by_layer_then_order_then_the_order_they_were_enabled()
+    {
+        using var rt = new Runtime();
+        var registry = RenderRegistry.Of(rt);
+        registry.SetSortingLayers("Ground", "Default", "Effects");
+        Sprite("fx", -100, "Effects");
+        Sprite("b", 5);
+        Sprite("ground", 1000, "Ground");
+        Sprite("a", 5);
+        var text = new SceneObject("count").AddComponent<WorldText>();
+        text.SortingOrder = 6;
+        var line = new SceneObject("arrow").AddComponent<LineRenderer>();
+        line.SortingOrder = -1;
+        Sprite("unknown layer", 0, "NoSuchLayer");
+
+        Assert.Equal(["ground", "arrow", "unknown layer", "b", "a", "count", "fx"], Names(registry.GetDrawOrder()));
+
+        // Ties stay in enabling order however often the list is sorted; re-enabling moves one to the back of its ties.
+        var b = rt.Find("b")!.GetComponent<SpriteRenderer>()!;
+        for (var i = 0; i < 3; i++) Assert.Equal(["ground", "arrow", "unknown layer", "b", "a", "count", "fx"], Names(registry.GetDrawOrder()));
+        b.Enabled = false;
+        Assert.Equal(["ground", "arrow", "unknown layer", "a", "count", "fx"], Names(registry.GetDrawOrder()));
+        b.Enabled = true;
+        Assert.Equal(["ground", "arrow", "unknown layer", "a", "b", "count", "fx"], Names(registry.GetDrawOrder()));
+
+        // Changing the layer list re-ranks renderers that already sorted under the old one.
+        registry.SetSortingLayers("Effects", "Ground");
+        Assert.Equal(["arrow", "unknown layer", "a", "b", "count", "fx", "ground"], Names(registry.GetDrawOrder()));
+    }
+
+    [Fact]
+    public void Inactive_destroyed_and_disabled_renderers_are_not_drawn_and_the_lists_stay_consistent()
+    {
+        using var rt = new Runtime();
+        var registry = RenderRegistry.Of(rt);
+        var all = new List<SpriteRenderer>();
+        for (var i = 0; i < 200; i++) all.Add(Sprite("s" + i, i % 7));
+        var rng = new Random(3);
+        for (var round = 0; round < 400; round++)
+        {
+            var r = all[rng.Next(all.Count)];
+            switch (rng.Next(3))
+            {
+                case 0: r.Enabled = !r.Enabled; break;
+                case 1: r.SceneObject.SetActive(!r.SceneObject.ActiveSelf); break;
+                default:
+                    if (round % 10 == 0 && !r.IsDestroyed) { r.SceneObject.DestroyImmediate(); all.Remove(r); }
+                    break;
+            }
+        }
+        var expected = all.Where(r => r.IsActiveAndEnabled).ToHashSet();
+        Assert.Equal(expected, registry.Sprites.ToArray().ToHashSet());
+        Assert.Equal(expected.Cast<Renderer>().ToHashSet(), registry.GetDrawOrder().ToArray().ToHashSet());
+        var order = registry.GetDrawOrder().ToArray();
+        for (var i = 1; i < order.Length; i++) Assert.True(order[i - 1].SortingOrder <= order[i].SortingOrder);
+    }
+
+    [Fact]
+    public void Sorting_five_thousand_renderers_every_frame_allocates_nothing()
+    {
+        using var rt = new Runtime();
+        var registry = RenderRegistry.Of(rt);
+        var renderers = new SpriteRenderer[5000];
+        for (var i = 0; i < renderers.Length; i++) renderers[i] = Sprite("u", 0);
+        var rng = new Random(11);
+
+        void Frame()
+        {
+            // Units change their order as they march (10000 - y * 100).
+            for (var i = 0; i < renderers.Length; i++) renderers[i].SortingOrder = 10000 - rng.Next(0, 800);
+            var order = registry.GetDrawOrder();
+            if (order.Length != renderers.Length) throw new InvalidOperationException("lost renderers");
+        }
+
+        for (var i = 0; i < 5; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var sorted = registry.GetDrawOrder();
+        for (var i = 1; i < sorted.Length; i++) Assert.True(sorted[i - 1].SortingOrder <= sorted[i].SortingOrder);
+    }
+
+    public static TheoryData<float, float, bool, float, float, float> Placements => new()
+    {
+        // scale x, scale y, flip x, rotation, expected bottom-left x, expected bottom-left y (sprite 2 x 1 units, pivot centre, at (10, 0))
+        { 1f, 1f, false, 0f, 9f, -0.5f },
+        { -1f, 1f, false, 0f, 11f, -0.5f },   // a negative x scale mirrors: the picture's left is on the right
+        { 1f, 1f, true, 0f, 11f, -0.5f },
+        { -1f, 1f, true, 0f, 9f, -0.5f },     // flip and mirror cancel
+        { 2f, 3f, false, 0f, 8f, -1.5f },
+        { 1f, 1f, false, 90f, 10.5f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Sprite_corners_follow_position_scale_rotation_and_flips(float sx, float sy, bool flipX, float rotation, float blX, float blY)
+    {
+        using var rt = new Runtime();
+        var r = new SceneObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = Engine.Sprite.Procedural("box", 200, 100, _ => { });
+        r.FlipX = flipX;
+        r.Transform.Position = new Vector2(10, 0);
+        r.Transform.LocalScale = new Vector2(sx, sy);
+        r.Transform.LocalRotation = rotation;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Assert.True(r.GetWorldCorners(corners));
+        Assert.True(Vector2.Distance(new Vector2(blX, blY), corners[0]) < 1e-4f, $"bottom-left at {corners[0]}");
+        // Opposite corners are symmetric about the pivot.
+        Assert.True(Vector2.Distance(corners[0] + corners[2], new Vector2(20, 0)) < 1e-4f);
+
+        r.Sprite = null;
+        Assert.False(r.GetWorldCorners(corners));
+    }
+}
