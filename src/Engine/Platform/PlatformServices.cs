@@ -1,7 +1,7 @@
 namespace Flagfall.Engine;
 
 /// <summary>The platform services a runtime hands to the game; each is swappable for tests.</summary>
-public sealed class PlatformServices
+public sealed partial class PlatformServices
 {
     public required IDebugLog Log { get; init; }
     public required ILocalClock Clock { get; init; }

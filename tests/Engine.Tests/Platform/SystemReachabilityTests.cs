@@ -1,0 +1,104 @@
+using Flagfall.Engine;
+using Flagfall.Engine.Tests.Store;
+
+namespace Flagfall.Engine.Tests.Platform;
+
+public class SystemReachabilityTests
+{
+    [Theory]
+    [InlineData("online", NetworkReachability.ViaLocalAreaNetwork)]
+    [InlineData("ONLINE", NetworkReachability.ViaLocalAreaNetwork)]
+    [InlineData(" offline ", NetworkReachability.NotReachable)]
+    [InlineData("offline", NetworkReachability.NotReachable)]
+    public void The_environment_override_fixes_the_answer_and_the_interfaces_are_never_read(string value, NetworkReachability expected)
+    {
+        var probes = 0;
+        var clock = new ManualTimeProvider();
+        var log = new CapturingLog();
+        var reachability = new SystemReachability(log, value, () => { probes++; return NetworkReachability.ViaCarrierDataNetwork; }, clock, work => work());
+        for (var frame = 0; frame < 300; frame++)
+        {
+            Assert.Equal(expected, reachability.Current);
+            clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+        }
+        Assert.Equal(0, probes);
+        Assert.Contains(SystemReachability.OverrideVariable, Assert.Single(log.Lines).Message);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("", 0)]
+    [InlineData("maybe", 1)]
+    public void Without_a_valid_override_the_interfaces_decide(string? value, int logLines)
+    {
+        var log = new CapturingLog();
+        var reachability = new SystemReachability(log, value, () => NetworkReachability.NotReachable, new ManualTimeProvider(), work => work());
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+        Assert.Equal(logLines, log.Lines.Count);
+    }
+
+    [Fact]
+    public void Asking_every_frame_reads_the_interfaces_at_start_and_then_at_most_every_two_seconds()
+    {
+        var clock = new ManualTimeProvider();
+        var answer = NetworkReachability.NotReachable;
+        var probes = 0;
+        var reachability = new SystemReachability(new CapturingLog(), null, () => { probes++; return answer; }, clock, work => work());
+        // Read at construction: an app that starts offline knows on its first frame.
+        Assert.Equal(1, probes);
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+
+        answer = NetworkReachability.ViaLocalAreaNetwork;
+        var firstOnline = -1;
+        // 50 frames a second, so that the frames add up to whole seconds exactly.
+        for (var frame = 1; frame <= 600; frame++)
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(20));
+            if (reachability.Current != NetworkReachability.NotReachable && firstOnline < 0) firstOnline = frame;
+        }
+        Assert.Equal(100, firstOnline);
+        Assert.Equal(1 + 6, probes);
+    }
+
+    [Fact]
+    public void A_refresh_still_running_is_not_started_twice_and_its_answer_arrives_later()
+    {
+        var clock = new ManualTimeProvider();
+        var pending = new List<Action>();
+        var probes = 0;
+        var reachability = new SystemReachability(new CapturingLog(), null,
+            () => ++probes == 1 ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable, clock, pending.Add);
+        clock.Advance(SystemReachability.RefreshInterval);
+        for (var frame = 0; frame < 400; frame++)
+        {
+            Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, reachability.Current);
+            clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+        }
+        Assert.Single(pending);
+        pending[0]();
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+    }
+
+    [Fact]
+    public void Interfaces_that_cannot_be_read_count_as_reachable_and_are_reported_once()
+    {
+        var clock = new ManualTimeProvider();
+        var log = new CapturingLog();
+        var reachability = new SystemReachability(log, null, () => throw new InvalidOperationException("no /proc"), clock, work => work());
+        for (var frame = 0; frame < 300; frame++)
+        {
+            Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, reachability.Current);
+            clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+        }
+        Assert.Contains("no /proc", Assert.Single(log.Lines).Message);
+    }
+
+    [Fact]
+    public void This_machines_interfaces_can_be_read()
+    {
+        var log = new CapturingLog();
+        var answer = new SystemReachability(log, null, SystemReachability.ProbeInterfaces, TimeProvider.System, work => work()).Current;
+        Assert.True(Enum.IsDefined(answer));
+        Assert.Empty(log.Lines);
+    }
+}
