@@ -77,6 +77,26 @@ public sealed class AnimationClip
     /// <summary>Shows the object at <paramref name="path"/> while the curve is 0.5 or more, hides it below.</summary>
     public AnimationClip AddActive(string path, Curve curve) => AddTrack(path, _setActive, curve, "Active");
 
+    /// <summary>Animates one channel of a colour that <paramref name="get"/> reads and <paramref name="set"/> writes on a <typeparamref name="T"/>.</summary>
+    public AnimationClip AddColorChannel<T>(string path, Func<T, Color> get, Action<T, Color> set, ColorChannel channel, Curve curve) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        Action<T, float> setter = channel switch
+        {
+            ColorChannel.R => (t, v) => set(t, get(t) with { R = v }),
+            ColorChannel.G => (t, v) => set(t, get(t) with { G = v }),
+            ColorChannel.B => (t, v) => set(t, get(t) with { B = v }),
+            ColorChannel.A => (t, v) => set(t, get(t) with { A = v }),
+            _ => throw new ArgumentOutOfRangeException(nameof(channel)),
+        };
+        return AddTrack(path, setter, curve, $"{typeof(T).Name}.Color.{channel}");
+    }
+
+    /// <summary>Animates one colour channel of the sprite renderer at <paramref name="path"/> (A fades it).</summary>
+    public AnimationClip AddSpriteColor(string path, ColorChannel channel, Curve curve) =>
+        AddColorChannel<SpriteRenderer>(path, static r => r.Color, static (r, c) => r.Color = c, channel, curve);
+
     /// <summary>Calls <paramref name="functionName"/> on the animated object's components when playback passes <paramref name="time"/>.</summary>
     /// <remarks>Each component of the animator's object that has a method of that name receives the call: the first
     /// such method of its type (public or not, declared on the component's own types, returning nothing) that takes

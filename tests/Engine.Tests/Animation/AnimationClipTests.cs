@@ -58,6 +58,22 @@ public class AnimationClipTests
     }
 
     [Fact]
+    public void Colour_channel_tracks_change_only_their_channel()
+    {
+        using var rt = new Runtime();
+        var clip = new AnimationClip("FadeOut", 1f)
+            .AddSpriteColor("", ColorChannel.A, Curve.Linear(0, 1, 1, 0))
+            .AddSpriteColor("", ColorChannel.G, Curve.Linear(0, 0, 1, 1));
+        var animator = NewAnimator(rt, OneState(clip), root => root.AddComponent<SpriteRenderer>().Color = new Color(0.2f, 0.4f, 0.6f, 1f));
+        rt.StepFrames(15);
+        var color = animator.GetComponent<SpriteRenderer>()!.Color;
+        Assert.Equal(0.2f, color.R);
+        Assert.Equal(0.25f, color.G, 4);
+        Assert.Equal(0.6f, color.B);
+        Assert.Equal(0.75f, color.A, 4);
+    }
+
+    [Fact]
     public void A_looping_clip_wraps_and_a_clip_that_does_not_loop_holds_its_end()
     {
         using var rt = new Runtime();
