@@ -9,12 +9,15 @@ namespace Flagfall.Engine;
 public sealed class Prefab
 {
     private readonly Action<SceneObject> _build;
+    private readonly Func<Transform>? _rootTransform;
     private readonly ConditionalWeakTable<Runtime, SceneObject> _templates = new();
 
-    public Prefab(string name, Action<SceneObject> build)
+    /// <param name="rootTransform">Makes the root's transform (a rect transform for UI prefabs); a plain one by default.</param>
+    public Prefab(string name, Action<SceneObject> build, Func<Transform>? rootTransform = null)
     {
         Name = name;
         _build = build;
+        _rootTransform = rootTransform;
     }
 
     public string Name { get; }
@@ -24,7 +27,7 @@ public sealed class Prefab
 
     public SceneObject Instantiate(Runtime runtime, Transform? parent = null)
     {
-        var root = new SceneObject(runtime, Name, parent);
+        var root = new SceneObject(runtime, Name, parent, _rootTransform?.Invoke());
         root.Suspend();
         try { _build(root); }
         finally { root.Resume(); }
@@ -38,7 +41,7 @@ public sealed class Prefab
 
     private SceneObject BuildTemplate(Runtime runtime)
     {
-        var root = new SceneObject(runtime, Name);
+        var root = new SceneObject(runtime, Name, null, _rootTransform?.Invoke());
         root.Suspend();
         root.Scene?.RemoveRoot(root);
         root.MoveToScene(null);

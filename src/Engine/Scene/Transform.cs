@@ -11,15 +11,20 @@ public class Transform
     private Transform? _parent;
     private SceneObject? _sceneObject;
 
-    public Vector2 LocalPosition { get; set; }
+    /// <summary>Position in the parent's space (for a rect transform: where its pivot sits, from its anchors).</summary>
+    public virtual Vector2 LocalPosition { get; set; }
     public float LocalRotation { get; set; }
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public virtual Vector2 LocalScale { get; set; } = Vector2.One;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("transform is not attached to an object");
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
     public string Name => SceneObject.Name;
+
+    /// <summary>The transform whose space this one is placed in: the parent, or none for a top-level space.</summary>
+    /// <remarks>A root UI canvas places itself on the screen whatever its parents are, so it answers none.</remarks>
+    private protected virtual Transform? SpaceParent => _parent;
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
@@ -37,24 +42,25 @@ public class Transform
         get
         {
             var m = Matrix3x2.CreateScale(LocalScale) * Matrix3x2.CreateRotation(LocalRotation * MathUtil.Deg2Rad) * Matrix3x2.CreateTranslation(LocalPosition);
-            return _parent is null ? m : m * _parent.LocalToWorld;
+            var space = SpaceParent;
+            return space is null ? m : m * space.LocalToWorld;
         }
     }
 
     public Vector2 Position
     {
-        get => _parent is null ? LocalPosition : Vector2.Transform(LocalPosition, _parent.LocalToWorld);
-        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get => SpaceParent is { } space ? Vector2.Transform(LocalPosition, space.LocalToWorld) : LocalPosition;
+        set => LocalPosition = SpaceParent is { } space ? space.InverseTransformPoint(value) : value;
     }
 
     public float Rotation
     {
-        get => _parent is null ? LocalRotation : LocalRotation + _parent.Rotation;
-        set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
+        get => SpaceParent is { } space ? LocalRotation + space.Rotation : LocalRotation;
+        set => LocalRotation = SpaceParent is { } space ? value - space.Rotation : value;
     }
 
     /// <summary>The product of the scales up the chain (exact when no rotated parent scales unevenly).</summary>
-    public Vector2 LossyScale => _parent is null ? LocalScale : LocalScale * _parent.LossyScale;
+    public Vector2 LossyScale => SpaceParent is { } space ? LocalScale * space.LossyScale : LocalScale;
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
 

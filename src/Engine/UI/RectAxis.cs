@@ -1,0 +1,8 @@
+namespace Flagfall.Engine;
+
+/// <summary>One axis of a rect transform's layout.</summary>
+public enum RectAxis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

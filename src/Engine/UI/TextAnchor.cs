@@ -1,0 +1,15 @@
+namespace Flagfall.Engine;
+
+/// <summary>Where text sits in its rectangle: vertical (upper, middle, lower) then horizontal (left, center, right).</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}
