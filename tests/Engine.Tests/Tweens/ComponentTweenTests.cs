@@ -53,4 +53,40 @@ public class ComponentTweenTests
         rt.StepFrames(30);
         Assert.Equal(7.5f, camera.OrthographicSize, 3);
     }
+
+    [Fact]
+    public void UI_tweens_fade_colour_and_slide_elements_and_die_with_them()
+    {
+        using var rt = new Runtime();
+        var popup = UIObject.Create("popup");
+        var group = popup.AddComponent<CanvasGroup>();
+        var image = UIObject.Create("panel", popup.Transform).AddComponent<Image>();
+        var label = UIObject.Create("caption", popup.Transform).AddComponent<Text>();
+        var coin = UIObject.Create("coin", popup.Transform).GetRectTransform();
+        coin.AnchoredPosition = new System.Numerics.Vector2(-200, 100);
+
+        group.DoFade(0f, 0.5f).SetEase(Ease.Linear).SetUpdate(true);
+        image.DoColor(new Color(0, 0, 0, 1), 1f).SetEase(Ease.Linear);
+        label.DoFade(0f, 0.5f).SetDelay(0.7f).SetEase(Ease.Linear);
+        coin.DoAnchorPos(new System.Numerics.Vector2(200, -100), 1f).SetEase(Ease.Linear);
+        coin.DoAnchorPosX(0f, 1f).SetDelay(2f); // waits; killed with the object below
+        rt.Time.TimeScale = 0f;
+        rt.StepFrames(15);
+        Assert.Equal(0.5f, group.Alpha, 4);
+        Assert.Equal(Color.White, image.Color);
+        rt.Time.TimeScale = 1f;
+        rt.StepFrames(57); // 0.95 s of game time
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(0.05f, image.Color.R, 3);
+        Assert.Equal(0.5f, label.Color.A, 3);
+        Assert.Equal((1f, 1f, 1f), (label.Color.R, label.Color.G, label.Color.B));
+        Assert.Equal(180f, coin.AnchoredPosition.X, 2);
+        Assert.Equal(-90f, coin.AnchoredPosition.Y, 2);
+
+        Assert.Equal(1, Tweens.Kill(image));
+        popup.Destroy();
+        rt.StepFrames(2);
+        Assert.Equal(0, Tweens.PlayingCount);
+        Assert.Equal(0.05f, image.Color.R, 3);
+    }
 }
