@@ -52,7 +52,8 @@ public sealed class Sequence : Tween
     /// <summary>Runs <paramref name="callback"/> when the playhead reaches the current end.</summary>
     public Sequence AppendCallback(Action callback) => InsertCallbackAt(DurationSeconds, callback);
 
-    /// <summary>Runs <paramref name="callback"/> when the playhead reaches <paramref name="atSeconds"/>.</summary>
+    /// <summary>Runs <paramref name="callback"/> when the playhead reaches <paramref name="atSeconds"/>; past the end it
+    /// lengthens the sequence, so what is appended later starts after it.</summary>
     public Sequence InsertCallback(float atSeconds, Action callback) => InsertCallbackAt(CheckTime(atSeconds), callback);
 
     private Sequence InsertCallbackAt(double at, Action callback)

@@ -5,7 +5,8 @@ namespace Flagfall.Engine;
 /// <para>Registered at <see cref="FrameSystemOrder.Tweens"/>, so tweens run after the routines and before late update
 /// (the runtime keeps that order; this system only steps). Each tween advances by the frame's scaled delta time,
 /// or by its real delta time if it is unscaled. Tweens created during this step start stepping next frame.</para>
-/// <para>Stepping allocates nothing: the live list is walked by index and compacted in place.</para>
+/// <para>Stepping allocates nothing: the live list is walked by index and compacted in place. Everything here runs on
+/// the thread that steps the runtime.</para>
 /// </remarks>
 public sealed class TweenSystem : IFrameSystem
 {

@@ -91,6 +91,37 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Going_back_over_a_looping_sequence_shows_the_right_moment_without_running_callbacks_again()
+    {
+        using var rt = new Runtime();
+        Box a = new(), b = new();
+        var inner = 0;
+        var child = Tweens.Sequence().Append(Linear(a, 10f, 0.5f)).InsertCallback(0.1f, () => inner++).SetLoops(2);
+        Tweens.Sequence().Append(child).SetLoops(2, LoopType.Yoyo);
+
+        (int Frame, float A, int Calls)[] expected = [(45, 5f, 2), (75, 5f, 2), (105, 5f, 2), (110, 3.333f, 2), (120, 0f, 2)];
+        foreach (var (frame, value, calls) in expected)
+        {
+            rt.StepFrames(frame - rt.Time.FrameCount);
+            Assert.Equal(value, a.Value, 3);
+            Assert.Equal(calls, inner);
+        }
+
+        var outer = 0;
+        var seq = Tweens.Sequence().Append(Linear(b, 10f, 1f)).InsertCallback(0.2f, () => outer++).SetLoops(2);
+        rt.StepFrames(90);
+        Assert.Equal(2, outer);
+        Assert.Equal(5f, b.Value, 3);
+        seq.Goto(0.25f);
+        Assert.Equal(2, outer);
+        Assert.Equal(2.5f, b.Value, 3);
+        seq.Goto(0.1f);
+        rt.StepFrames(6);
+        Assert.Equal(3, outer);
+        Assert.Equal(2f, b.Value, 3);
+    }
+
+    [Fact]
     public void A_paused_nested_sequence_plays_inside_its_parent_with_its_own_delay()
     {
         using var rt = new Runtime();
