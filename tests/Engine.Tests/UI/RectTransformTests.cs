@@ -142,6 +142,40 @@ public class RectTransformTests
         AssertRect(new Rect(0, 940, 20, 20), image.RectTransform.GetScreenRect());
     }
 
+    [Theory]
+    [InlineData(ScreenMatchMode.Expand, 1080, 960, 1f)]
+    [InlineData(ScreenMatchMode.Shrink, 1080, 960, 2f)]
+    [InlineData(ScreenMatchMode.Expand, 270, 1920, 0.5f)]
+    public void Expand_and_shrink_keep_the_whole_reference_inside_or_around_the_screen(ScreenMatchMode mode, int width, int height, float scale)
+    {
+        using var rt = new Runtime();
+        var scaler = UIFixture.RootCanvas().SceneObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = UiScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(540, 960);
+        scaler.ScreenMatchMode = mode;
+        Assert.Equal(scale, scaler.ComputeScaleFactor(width, height), 4);
+    }
+
+    [Fact]
+    public void A_ui_prefab_has_a_rect_root_and_keeps_its_screen_place_when_moved_under_a_canvas()
+    {
+        using var rt = new Runtime();
+        var canvas = UIFixture.RootCanvas();
+        canvas.ScaleFactor = 2f;
+        var target = UIFixture.ImageAt(canvas.Transform, "target", new Vector2(100, 100), new Vector2(20, 20));
+        var coin = UIObject.CreatePrefab("GoldEffect", root => UIObject.Create("glow", root.Transform).AddComponent<Image>())
+            .Instantiate(rt);
+        Assert.IsType<RectTransform>(coin.Transform);
+        Assert.Equal(UIObject.Layer, coin.Layer);
+
+        coin.Transform.Position = target.Transform.Position;
+        coin.Transform.SetParent(canvas.Transform, worldPositionStays: true);
+        Assert.Equal(target.Transform.Position, coin.Transform.Position, new Vector2Comparer(1e-3f));
+        Assert.Equal(new Vector2(0.5f), coin.Transform.LocalScale);
+        // Centred on the target's pivot (canvas (100, 100) = world (200, 200)), 100 units at half scale on a 2x canvas.
+        AssertRect(new Rect(150, 960 - 250, 100, 100), coin.GetRectTransform().GetScreenRect());
+    }
+
     internal static void AssertRect(Rect expected, Rect actual, float tolerance = 1e-2f)
     {
         var ok = MathF.Abs(expected.X - actual.X) <= tolerance && MathF.Abs(expected.Y - actual.Y) <= tolerance
