@@ -1,0 +1,132 @@
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>The scene UI and the popup stack: creates screens and popups from their assets, sorts their canvases and
+/// closes popups top first.</summary>
+/// <remarks>The scene UI sorts at 0; popups take sorting orders from 10 up, so <c>_order</c> is 10 plus the number of
+/// open popups while popups are opened and closed through here. "@UI_Root" is made again on the first use after the
+/// scene it lived in was unloaded. Main thread only.</remarks>
+public sealed class UIManager
+{
+    public const int FirstPopupOrder = 10;
+
+    private int _order = FirstPopupOrder;
+    private readonly Stack<UI_Popup> _popupStack = new();
+    private UI_Scene? _main;
+    private SceneObject? _root;
+
+    /// <summary>The sorting order the next popup receives.</summary>
+    public int Order => _order;
+
+    public int PopupCount => _popupStack.Count;
+
+    /// <summary>The topmost popup, or none.</summary>
+    public UI_Popup? TopPopup => _popupStack.Count > 0 ? _popupStack.Peek() : null;
+
+    public SceneObject Root
+    {
+        get
+        {
+            if (!_root.Exists()) _root = new SceneObject(Engine.Runtime.Current, "@UI_Root");
+            return _root!;
+        }
+    }
+
+    /// <summary>Gives <paramref name="go"/> an overlay canvas that sorts on its own: the next popup order, or 0.</summary>
+    public void SetCanvas(SceneObject go, bool sort = true)
+    {
+        var canvas = go.GetOrAddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.OverrideSorting = true;
+        if (sort)
+        {
+            canvas.SortingOrder = _order;
+            _order++;
+        }
+        else canvas.SortingOrder = 0;
+    }
+
+    /// <summary>Shows the screen asset <paramref name="name"/> (default: the class name) as the scene UI.</summary>
+    /// <remarks>The screen runs its own <c>Init</c> when it is created.</remarks>
+    public T? ShowSceneUI<T>(string? name = null) where T : UI_Scene, new()
+    {
+        if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
+        var go = Managers.Resource.Instantiate(name);
+        if (go is null) return null;
+        var sceneUI = go.GetOrAddComponent<T>();
+        _main = sceneUI;
+        go.Transform.SetParent(Root.Transform, worldPositionStays: false);
+        return sceneUI;
+    }
+
+    /// <summary>Opens the popup asset <paramref name="name"/> (default: the class name) above everything shown.</summary>
+    /// <remarks>The popup takes the scene UI's scaler settings; without a scene UI it keeps its asset's own.</remarks>
+    public T? ShowPopupUI<T>(string? name = null) where T : UI_Popup, new()
+    {
+        if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
+        var go = Managers.Resource.Instantiate(name);
+        if (go is null) return null;
+        go.GetOrAddComponent<GraphicRaycaster>();
+        var scaler = go.GetOrAddComponent<CanvasScaler>();
+        var mainScaler = _main.Exists() ? _main!.GetComponent<CanvasScaler>() : null;
+        if (mainScaler is not null)
+        {
+            scaler.UiScaleMode = mainScaler.UiScaleMode;
+            scaler.ReferenceResolution = mainScaler.ReferenceResolution;
+            scaler.ScreenMatchMode = mainScaler.ScreenMatchMode;
+            scaler.MatchWidthOrHeight = mainScaler.MatchWidthOrHeight;
+        }
+        var popup = go.GetOrAddComponent<T>();
+        _popupStack.Push(popup);
+        go.Transform.SetParent(Root.Transform, worldPositionStays: false);
+        popup.Init();
+        return popup;
+    }
+
+    /// <summary>Creates the asset <paramref name="name"/> (default: the class name) under <paramref name="parent"/>.</summary>
+    public T? MakeSubItem<T>(Transform? parent = null, string? name = null) where T : Component, new()
+    {
+        if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
+        var go = Managers.Resource.Instantiate(name);
+        if (go is null) return null;
+        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: true);
+        return go.GetOrAddComponent<T>();
+    }
+
+    /// <summary>The scene UI as a <typeparamref name="T"/>; none without one; a scene UI of another type fails the cast.</summary>
+    public T? main<T>() where T : UI_Scene => _main is null ? null : (T)(object)_main;
+
+    /// <summary>Closes <paramref name="popup"/> if it is the topmost popup; otherwise logs and closes nothing.</summary>
+    public void ClosePopupUI(UI_Popup popup)
+    {
+        if (_popupStack.Count == 0) return;
+        if (!ReferenceEquals(_popupStack.Peek(), popup))
+        {
+            Engine.Runtime.Current.Log.Info("Close Popup Failed!");
+            return;
+        }
+        ClosePopupUI();
+    }
+
+    /// <summary>Closes the topmost popup.</summary>
+    public void ClosePopupUI()
+    {
+        if (_popupStack.Count == 0) return;
+        var popup = _popupStack.Pop();
+        if (popup.Exists()) Managers.Resource.Destroy(popup.SceneObject);
+        _order--;
+    }
+
+    public void CloseAllPopupUI()
+    {
+        while (_popupStack.Count > 0) ClosePopupUI();
+    }
+
+    /// <summary>Closes every popup and forgets the scene UI; called before a scene change.</summary>
+    public void Clear()
+    {
+        CloseAllPopupUI();
+        _main = null;
+    }
+}
