@@ -10,7 +10,7 @@ public abstract class BaseScene : Behaviour
 {
     public Define.Scene SceneType { get; protected set; } = Define.Scene.Unknown;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Init();
         Managers.Scene.CurrentScene = this;

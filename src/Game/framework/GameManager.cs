@@ -44,4 +44,16 @@ public sealed class GameManager
         currentStageObj = Managers.Resource.Instantiate(StageAssetName);
         return currentStageObj;
     }
+
+    /// <summary>Buys one level of <paramref name="type"/> with gold, or logs "Not Enough Gold." and changes nothing.</summary>
+    public void SkillLevelUp(Define.SkillType type)
+    {
+        var data = Managers.Data;
+        if (data.Gold < data.GetSkillUpPrice(type))
+        {
+            Engine.Runtime.Current.Log.Info("Not Enough Gold.");
+            return;
+        }
+        data.SaveSkillLevel(type, data.GetSkillLevel(type) + 1);
+    }
 }

@@ -26,7 +26,7 @@ public sealed class ResourceManager
             if (original is not null) return original as T;
         }
         if (_loadedAsset.TryGetValue(name, out var cached)) return cached as T;
-        var loaded = GameAssets.Load<T>(name);
+        var loaded = Assets.Of(Engine.Runtime.Current).Load<T>(name);
         _loadedAsset[name] = loaded;
         return loaded;
     }

@@ -37,10 +37,10 @@ public sealed class PalloraSettings
     public string? companyLogo;
     public string gameSceneName = "";
 
-    /// <summary>The folder settings files are searched in (per runtime); the app's "assets" folder by default.</summary>
+    /// <summary>The folder settings files are searched in (per runtime); the engine's content folder by default.</summary>
     public static string ContentRoot
     {
-        get => _state.Value.Root ??= Path.Combine(AppContext.BaseDirectory, "assets");
+        get => _state.Value.Root ?? Assets.Of(Runtime.Current).ContentRoot;
         set
         {
             var s = _state.Value;

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>Registers the game's assets and scenes with a runtime; the host then loads <see cref="FirstScene"/>.</summary>
+/// <remarks>"Loading" shows the title card and moves on to "Game" through the fade; "Game" carries the game scene's
+/// start-up, which creates the hub (if the loading scene did not already) and shows the lobby.</remarks>
+public static class GameBoot
+{
+    /// <summary>The scene the host loads first.</summary>
+    public const string FirstScene = nameof(Define.Scene.Loading);
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.MakeCurrent();
+        var assets = Assets.Of(runtime);
+        Register(assets, TransitionAsset.Create());
+        assets.Register(SceneManagerEx.TransitionControllerName, TransitionAsset.Controller());
+        assets.Register(Extension.ButtonAnimationName, ButtonAnimationAsset.Create());
+        Register(assets, new Prefab("EventSystem", root => root.AddComponent<EventSystem>()));
+        Register(assets, LobbyScreen.Create());
+        Register(assets, PopupScreens.Settings());
+        Register(assets, PopupScreens.NewIsland());
+        Register(assets, PopupScreens.Internet());
+        Register(assets, PopupScreens.Demo());
+        Register(assets, LoadingCard());
+
+        runtime.Scenes.Register(nameof(Define.Scene.Loading), rt =>
+        {
+            MainCamera(rt);
+            var scene = new SceneObject(rt, "@Scene");
+            scene.AddComponent<LoadingScene>();
+            scene.AddComponent<BootLoader>();
+            Managers.Resource.Instantiate("LoadingCard");
+        });
+        runtime.Scenes.Register(nameof(Define.Scene.Game), rt =>
+        {
+            MainCamera(rt);
+            new SceneObject(rt, "@Scene").AddComponent<GameScene>();
+        });
+    }
+
+    private static void Register(Assets assets, Prefab prefab) => assets.Register(prefab.Name, prefab);
+
+    private static void MainCamera(Runtime runtime)
+    {
+        var go = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = 8f;
+        camera.BackgroundColor = Color.FromHex("#8FD3F0");
+    }
+
+    /// <summary>The loading scene's title card.</summary>
+    private static Prefab LoadingCard() => UIObject.CreatePrefab("LoadingCard", root =>
+    {
+        UiKit.ScreenCanvas(root, sortingOrder: 0);
+        var sky = UiKit.Fill("Sky", root.Transform);
+        UiKit.Image(sky, null, Art.Navy);
+        UiKit.Image(UiKit.Fill("Vignette", sky.Transform), Art.Vignette, Color.White);
+        UiKit.Image(UiKit.Node("Emblem", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(300)), Art.Flag, Art.Red);
+        UiKit.Label("Title", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 200), "FLAGFALL", 150, Color.White);
+        UiKit.Label("Loading", root.Transform, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(800, 80), "Loading…", 48, new Color(1, 1, 1, 0.7f), bold: false);
+    });
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>The popup assets: each is a full-screen root whose first child dims the screen and whose second child is
+/// the card the open and close animations scale.</summary>
+internal static class PopupScreens
+{
+    public static Prefab Settings() => UIObject.CreatePrefab(nameof(UI_SettingPopup), root =>
+    {
+        UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
+        UiKit.Dim("BG", root.Transform, clickable: true);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(820, 640), "SETTINGS", Art.Blue);
+        UiKit.RoundButton("CloseButton", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), 110, Art.Red, Art.Cross);
+
+        var row = UiKit.Node("HapticRow", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(700, 170));
+        UiKit.Image(row, Art.Panel, new Color(0.93f, 0.89f, 0.8f, 1f), Art.PanelBorder);
+        UiKit.Label("HapticLabel", row.Transform, new Vector2(0f, 0.5f), new Vector2(200, 4), new Vector2(340, 100), "Vibration", 58, Art.Ink, TextAnchor.MiddleLeft);
+
+        var toggle = UiKit.Node("HapticButton", row.Transform, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(210, 110));
+        var track = UiKit.Image(toggle, Art.Pill, new Color(0.62f, 0.66f, 0.74f, 1f), Art.PillBorder, raycast: true);
+        var button = toggle.AddComponent<Button>();
+        button.TargetGraphic = track;
+        UiKit.Image(UiKit.Node("HapticOffKnob", toggle.Transform, new Vector2(0.5f, 0.5f), new Vector2(-50, 4), new Vector2(96)), Art.Circle, Color.White);
+        var on = UiKit.Node("HapticOn", toggle.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 110));
+        UiKit.Image(on, Art.Pill, Art.Green, Art.PillBorder);
+        UiKit.Image(UiKit.Node("HapticOnKnob", on.Transform, new Vector2(0.5f, 0.5f), new Vector2(50, 4), new Vector2(96)), Art.Circle, Color.White);
+        on.SetActive(false);
+
+        UiKit.Label("Version", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(700, 60), "Flagfall", 38, new Color(0.5f, 0.52f, 0.6f, 1f), bold: false);
+    });
+
+    public static Prefab NewIsland() => UIObject.CreatePrefab(nameof(UI_NewIslandPopup), root =>
+    {
+        UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
+        UiKit.Dim("Dim", root.Transform);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(860, 1000), "NEW ISLAND!", Art.Green);
+        UiKit.Image(UiKit.Node("Glow", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(620, 420)), Art.Circle, new Color(1f, 0.9f, 0.55f, 0.55f));
+        UiKit.Image(UiKit.Node("Island", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(640, 400)), Art.Island, Color.White);
+        UiKit.Label("Caption", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(760, 70), "A gift for reaching new shores", 44, Art.Ink, bold: false);
+
+        var reward = UiKit.Node("Reward", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(420, 120));
+        UiKit.Image(reward, Art.Pill, new Color(0.11f, 0.15f, 0.28f, 0.85f), Art.PillBorder);
+        UiKit.Image(UiKit.Node("Coin", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70, 4), new Vector2(96)), Art.Coin, Color.White);
+        UiKit.Label("GoldText", reward.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 6), new Vector2(300, 110), "x 1000", 64, Art.Gold);
+
+        UiKit.PillButton("GetBtn", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(520, 160), Art.Gold, "CLAIM", 72);
+    });
+
+    public static Prefab Internet() => UIObject.CreatePrefab(nameof(UI_PopupInternet), root =>
+    {
+        UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
+        UiKit.Dim("Dim", root.Transform, alpha: 0.75f);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(820, 720), "NO CONNECTION", Art.Red);
+        var badge = UiKit.Node("Signal", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(220));
+        UiKit.Image(badge, Art.Circle, new Color(0.93f, 0.89f, 0.8f, 1f));
+        for (var i = 0; i < 3; i++)
+            UiKit.Image(UiKit.Node("Bar" + i, badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(-50 + 50 * i, -30 + 20 * i), new Vector2(34, 60 + 40 * i)),
+                Art.Pill, i == 2 ? Art.Red : new Color(0.6f, 0.63f, 0.7f, 1f), 16f);
+        UiKit.Label("Message", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(720, 80), "The game is paused.", 52, Art.Ink);
+        UiKit.Label("Hint", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(720, 70), "It goes on when you are back online.", 40, new Color(0.42f, 0.48f, 0.6f, 1f), bold: false);
+    });
+
+    public static Prefab Demo() => UIObject.CreatePrefab(nameof(UI_PopupDemo), root =>
+    {
+        UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
+        UiKit.Dim("Dim", root.Transform);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(760, 600), "DEMO", Art.Purple);
+        UiKit.PillButton("test", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(460, 140), Art.Blue, "TEST", 60);
+        UiKit.PillButton("test0", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(460, 140), Art.Green, "TEST 0", 60);
+    });
+}
