@@ -1,0 +1,80 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Flagfall.Engine.Desktop;
+
+/// <summary>Feeds textured quads and coloured triangles straight into raylib's vertex batch, in draw order.</summary>
+/// <remarks>Consecutive primitives of one texture and kind share a draw call; a change of texture or kind starts the
+/// next one, as raylib's own drawing functions do. Back-face culling is off for the renderer's whole pass, so mirrored
+/// sprites (negative scale) and lines of either winding draw alike. Main thread only.</remarks>
+internal sealed class DrawBatch
+{
+    // Room checked for ahead of each run of primitives: raylib flushes its batch when the next run would not fit.
+    private const int PrimitivesPerCheck = 256;
+
+    private uint _texture;
+    private DrawMode _mode;
+    private bool _open;
+    private int _sinceCheck;
+
+    public void Quad(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
+        float u0, float v0, float u1, float v1, RlColor color)
+    {
+        Use(texture, DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(topRight.X, topRight.Y);
+    }
+
+    /// <summary>An axis-aligned quad in screen pixels.</summary>
+    public void Rect(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RlColor color)
+    {
+        Use(texture, DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+    }
+
+    /// <summary>A triangle with a colour per corner, sampling one texel (the atlas's white block).</summary>
+    public void Triangle(uint texture, Vector2 uv, Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)
+    {
+        Use(texture, DrawMode.Triangles);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex2f(c.X, c.Y);
+    }
+
+    /// <summary>Closes the open run; call before anything else draws through raylib and at the end of the pass.</summary>
+    public void Flush()
+    {
+        if (!_open) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _open = false;
+    }
+
+    private void Use(uint texture, DrawMode mode)
+    {
+        if (_open && texture == _texture && mode == _mode)
+        {
+            if (++_sinceCheck < PrimitivesPerCheck) return;
+            _sinceCheck = 0;
+            Rlgl.CheckRenderBatchLimit(PrimitivesPerCheck * 4 + 8);
+            return;
+        }
+        if (_open) Rlgl.End();
+        Rlgl.CheckRenderBatchLimit(PrimitivesPerCheck * 4 + 8);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(mode);
+        _texture = texture;
+        _mode = mode;
+        _open = true;
+        _sinceCheck = 0;
+    }
+}

@@ -1,0 +1,153 @@
+using Raylib_cs;
+
+namespace Flagfall.Engine.Desktop;
+
+/// <summary>Lato rasterised at the pixel sizes text is actually drawn at, loaded on demand and kept while in use.</summary>
+/// <remarks>
+/// <para>A size is rasterised once text has asked for it a few frames running, at most one new size per frame; in
+/// between (a zoom, a popup scaling open) the text draws scaled from the nearest size already loaded, whose texture has
+/// mipmaps for that. So a settled text is always drawn from glyphs of its own size, crisp, and an animation never
+/// stalls on font loading. Sizes unused for a while are dropped beyond <see cref="MaxSizesPerFace"/>.</para>
+/// <para>Main thread only; needs an open window.</para>
+/// </remarks>
+internal sealed class FontCache : IDisposable
+{
+    public const string RegularFile = "Lato-Bold.ttf";
+    public const string HeavyFile = "Lato-Black.ttf";
+    public const int MaxSizesPerFace = 24;
+    private const int FramesBeforeLoad = 3;
+
+    private static readonly int[] _codepoints = BuildCodepoints();
+
+    private readonly Face[] _faces;
+    private readonly IDebugLog? _log;
+    private long _frame;
+    private long _lastLoadFrame = -1;
+
+    public FontCache(string fontsDirectory, IDebugLog? log)
+    {
+        _log = log;
+        _faces = [new Face(Path.Combine(fontsDirectory, RegularFile)), new Face(Path.Combine(fontsDirectory, HeavyFile))];
+        foreach (var face in _faces)
+            if (!File.Exists(face.Path)) log?.Warning($"font not found: {face.Path}; text uses raylib's built-in font");
+    }
+
+    /// <summary>Sizes rasterised so far, over both faces.</summary>
+    public int LoadedSizes => _faces[0].Sizes.Count + _faces[1].Sizes.Count;
+
+    /// <summary>Marks the start of a frame's drawing.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>The font to draw text of <paramref name="pixelSize"/> with, and the scale to draw its glyphs at.</summary>
+    public BakedFont Get(bool heavy, float pixelSize, out float scale)
+    {
+        var face = _faces[heavy ? 1 : 0];
+        var want = FontSizes.Quantise(pixelSize);
+        var font = face.Find(want);
+        if (font is null)
+        {
+            if (face.PendingSize == want && face.PendingLastFrame >= _frame - 1)
+            {
+                if (face.PendingLastFrame != _frame) face.PendingFrames++;
+            }
+            else
+            {
+                face.PendingSize = want;
+                face.PendingFrames = 1;
+            }
+            face.PendingLastFrame = _frame;
+
+            var nearest = face.Nearest(want);
+            if (nearest is null || (face.PendingFrames >= FramesBeforeLoad && _lastLoadFrame != _frame))
+                font = Load(face, want);
+            else
+                font = nearest;
+        }
+        font.LastUsedFrame = _frame;
+        scale = pixelSize / font.PixelSize;
+        return font;
+    }
+
+    private unsafe BakedFont Load(Face face, int size)
+    {
+        _lastLoadFrame = _frame;
+        Font font;
+        if (File.Exists(face.Path))
+        {
+            font = Raylib.LoadFontEx(face.Path, size, _codepoints, _codepoints.Length);
+        }
+        else
+        {
+            font = Raylib.GetFontDefault();
+        }
+        var texture = font.Texture;
+        if (texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.GenTextureMipmaps(&texture);
+            font.Texture = texture;
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        var baked = new BakedFont(font, size);
+        face.Sizes.Add(baked);
+        if (face.Sizes.Count > MaxSizesPerFace) face.EvictOldest(_frame);
+        return baked;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in _faces)
+        {
+            foreach (var f in face.Sizes) if (f.Texture != Raylib.GetFontDefault().Texture.Id) f.Dispose();
+            face.Sizes.Clear();
+        }
+    }
+
+    private sealed class Face(string path)
+    {
+        public readonly string Path = path;
+        public readonly List<BakedFont> Sizes = new();
+        public int PendingSize;
+        public int PendingFrames;
+        public long PendingLastFrame = -10;
+
+        public BakedFont? Find(int size)
+        {
+            for (var i = 0; i < Sizes.Count; i++)
+                if (Sizes[i].PixelSize == size) return Sizes[i];
+            return null;
+        }
+
+        /// <summary>The loaded size closest to <paramref name="size"/> in ratio, a larger one winning a tie (it scales down cleanly).</summary>
+        public BakedFont? Nearest(int size)
+        {
+            BakedFont? best = null;
+            var bestDistance = float.MaxValue;
+            for (var i = 0; i < Sizes.Count; i++)
+            {
+                var s = Sizes[i].PixelSize;
+                var ratio = s >= size ? s / (float)size : size / (float)s * 1.01f;
+                if (ratio < bestDistance) { bestDistance = ratio; best = Sizes[i]; }
+            }
+            return best;
+        }
+
+        public void EvictOldest(long frame)
+        {
+            var oldest = -1;
+            for (var i = 0; i < Sizes.Count; i++)
+                if (Sizes[i].LastUsedFrame < frame && (oldest < 0 || Sizes[i].LastUsedFrame < Sizes[oldest].LastUsedFrame)) oldest = i;
+            if (oldest < 0) return;
+            Sizes[oldest].Dispose();
+            Sizes.RemoveAt(oldest);
+        }
+    }
+}
