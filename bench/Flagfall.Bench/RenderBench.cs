@@ -1,57 +1,209 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Flagfall.Engine;
 using Flagfall.Engine.Desktop;
 using Raylib_cs;
+using EngineColor = Flagfall.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Flagfall.Bench;
 
+/// <summary>The desktop renderer against a bare raylib loop drawing the same number of textured quads, side by side in
+/// one run, in a 540×960 window with vertical sync off and no frame cap: `-- render [--frames N] [--screenshot DIR]`.</summary>
+/// <remarks>Run it under Xvfb where there is no display:
+/// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Flagfall.Bench -- render`.
+/// Frame time is BeginDrawing to the end of EndDrawing (the buffer swap included); the runtime's step is not counted.
+/// Bare and renderer frames alternate in blocks so drift on a shared machine hits both alike.</remarks>
 public static class RenderBench
 {
+    private const int ViewWidth = 540;
+    private const int ViewHeight = 960;
+    private const int SpritePixels = 24;
+    private const float PixelsPerUnit = 50f;
+    private const int Blocks = 6;
+
     public static int Run(string[] args)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "Flagfall");
-        Raylib.SetTargetFPS(0);
-        var atlas = new SpriteAtlas(null);
-        var sprite = Sprite.Procedural("dot", 24, 24, c => { for (var y = 0; y < 24; y++) for (var x = 0; x < 24; x++) if ((x-12)*(x-12)+(y-12)*(y-12) < 121) c.SetPixel(x, y, Engine.Color.FromBytes(200, 60, 60)); });
-        var region = atlas.Get(sprite);
-        var tex = LoadTex(sprite);
-        var batch = new DrawBatch();
-        var rng = new Random(1);
-        foreach (var n in new[] { 1000, 5000 })
+        var frames = 240;
+        string? shots = null;
+        for (var i = 0; i < args.Length; i++)
         {
-            var pos = new Vector2[n];
-            for (var i = 0; i < n; i++) pos[i] = new Vector2(rng.Next(0, 516), rng.Next(0, 936));
-            for (var round = 0; round < 2; round++)
+            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) shots = args[++i];
+            else { Console.Error.WriteLine($"render: unknown option {args[i]}"); return 2; }
+        }
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(HostResult.NoDisplayMessage);
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(ViewWidth, ViewHeight, "Flagfall render bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            Console.WriteLine($"render: {ViewWidth}x{ViewHeight}, {SpritePixels}-px sprites, {frames} frames per case, vsync off, no frame cap");
+            Console.WriteLine("case                         bare mean   p99 | ours mean   p99 | ratio (mean)  alloc/frame");
+            var ok = true;
+            foreach (var n in new[] { 1_000, 5_000 })
+                ok &= Compare($"{n} sprites", n, withText: false, frames, shots);
+            Compare("1000 sprites + 1000 texts", 1_000, withText: true, frames, shots);
+            return ok ? 0 : 1;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool Compare(string name, int count, bool withText, int frames, string? shots)
+    {
+        var rng = new Random(7);
+        var positions = new Vector2[count];
+        for (var i = 0; i < count; i++)
+            positions[i] = new Vector2(rng.Next(0, ViewWidth - SpritePixels), rng.Next(0, ViewHeight - SpritePixels));
+
+        using var runtime = new Runtime();
+        var sprite = Sprite.Procedural("unit", SpritePixels, SpritePixels, PaintUnit, PixelsPerUnit);
+        var cameraObject = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = ViewHeight / (2f * PixelsPerUnit);
+        var halfView = new Vector2(ViewWidth, ViewHeight) / (2f * PixelsPerUnit);
+        for (var i = 0; i < count; i++)
+        {
+            var unit = new SceneObject(runtime, "Unit");
+            // Top-left pixel positions to world points of the sprite's centre.
+            var centre = positions[i] + new Vector2(SpritePixels / 2f);
+            unit.Transform.Position = new Vector2(centre.X / PixelsPerUnit - halfView.X, halfView.Y - centre.Y / PixelsPerUnit);
+            var r = unit.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = i & 3;
+            if (withText)
             {
-                var bare = Measure(200, () => { for (var i = 0; i < n; i++) Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 24, 24), new Rectangle(pos[i].X, pos[i].Y, 24, 24), Vector2.Zero, 0, RlColor.White); });
-                var ours = Measure(200, () => { for (var i = 0; i < n; i++) { var p = pos[i]; batch.Rect(region.Texture, p.X, p.Y, p.X + 24, p.Y + 24, region.U0, region.V0, region.U1, region.V1, RlColor.White); } batch.Flush(); });
-                Console.WriteLine($"n={n} bare {bare:F2} ms  ours {ours:F2} ms  ratio {ours / bare:F2}");
+                var label = new SceneObject(runtime, "Count", unit.Transform);
+                label.Transform.LocalPosition = new Vector2(0, 0.4f);
+                var t = label.AddComponent<WorldText>();
+                t.Content = (i % 40).ToString(CultureInfo.InvariantCulture);
+                t.FontSize = 0.3f;
+                t.SortingOrder = 10;
             }
         }
-        Raylib.CloseWindow();
-        return 0;
-    }
+        runtime.Screen.SetSize(ViewWidth, ViewHeight);
+        runtime.Step();
 
-    private static Texture2D LoadTex(Sprite s)
-    {
-        var px = s.Rasterize()!.Pixels;
-        unsafe { fixed (byte* p = px) { var img = new Image { Data = p, Width = 24, Height = 24, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }; var t = Raylib.LoadTextureFromImage(img); Raylib.SetTextureFilter(t, TextureFilter.Bilinear); return t; } }
-    }
+        using var renderer = new RaylibRenderer(runtime);
+        renderer.Preload([sprite]);
+        var view = new ViewRect(0, 0, ViewWidth, ViewHeight);
+        var texture = LoadStandalone(sprite);
+        var source = new Rectangle(0, 0, SpritePixels, SpritePixels);
 
-    private static double Measure(int frames, Action draw)
-    {
-        var sw = new Stopwatch();
-        for (var f = 0; f < frames + 20; f++)
+        var background = new RlColor(135, 199, 219, 255);
+
+        Action bareFrame = Bare, oursFrame = Ours;
+        void Bare()
         {
-            if (f == 20) sw.Start();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(RlColor.SkyBlue);
-            draw();
-            Raylib.EndDrawing();
+            Raylib.ClearBackground(background);
+            for (var i = 0; i < positions.Length; i++)
+            {
+                var p = positions[i];
+                Raylib.DrawTexturePro(texture, source, new Rectangle(p.X, p.Y, SpritePixels, SpritePixels), Vector2.Zero, 0f, RlColor.White);
+            }
         }
-        return sw.Elapsed.TotalMilliseconds / frames;
+        void Ours() => renderer.Draw(view);
+
+        // Warm both paths (JIT, font sizes settling, driver caches).
+        for (var i = 0; i < 30; i++) { Frame(Bare); Frame(Ours); }
+
+        var bare = new List<double>(frames);
+        var ours = new List<double>(frames);
+        long allocated = 0;
+        var perBlock = Math.Max(1, frames / Blocks);
+        for (var b = 0; b < Blocks; b++)
+        {
+            for (var i = 0; i < perBlock; i++) bare.Add(Frame(bareFrame));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < perBlock; i++) ours.Add(Frame(oursFrame));
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+            Shot(Ours, Path.Combine(shots, $"render-ours-{Slug(name)}.png"));
+            Shot(Bare, Path.Combine(shots, $"render-bare-{Slug(name)}.png"));
+        }
+        Raylib.UnloadTexture(texture);
+
+        var (bareMean, bareP99) = Stats(bare);
+        var (oursMean, oursP99) = Stats(ours);
+        var ratio = oursMean / bareMean;
+        var perFrame = allocated / (double)ours.Count;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-28} {bareMean,6:F2} ms {bareP99,5:F2} | {oursMean,6:F2} ms {oursP99,5:F2} | {ratio,5:F2}x{(withText ? "       " : ratio <= 1.25 ? " ok    " : " OVER  ")} {perFrame,8:F0} B"));
+        if (withText) Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  (text case: the bare loop draws only the sprites; ours draws sprites and {count} labels — {1000 / oursMean:F0} fps)"));
+        return ratio <= 1.25;
+    }
+
+    private static double Frame(Action draw)
+    {
+        var start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        draw();
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static void Shot(Action draw, string path)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var error = ScreenCapture.WriteView(new ViewRect(0, 0, ViewWidth, ViewHeight), path);
+        Raylib.EndDrawing();
+        Console.WriteLine(error ?? $"  wrote {path}");
+    }
+
+    private static (double Mean, double P99) Stats(List<double> ms)
+    {
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+        return (ms.Average(), p99);
+    }
+
+    private static string Slug(string name) => name.Replace(' ', '-').Replace("+", "and").ToLowerInvariant();
+
+    private static unsafe Texture2D LoadStandalone(Sprite sprite)
+    {
+        var canvas = sprite.Rasterize()!;
+        var pixels = (byte[])canvas.Pixels.Clone();
+        AtlasPixels.BleedIntoTransparent(pixels, canvas.Width, canvas.Height);
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    // A small figure: a round body in a team colour with a darker rim, and a hand.
+    private static void PaintUnit(PixelCanvas c)
+    {
+        var body = EngineColor.FromBytes(66, 133, 244);
+        var rim = EngineColor.FromBytes(30, 70, 150);
+        for (var y = 0; y < c.Height; y++)
+        for (var x = 0; x < c.Width; x++)
+        {
+            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(11, 13));
+            var hand = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(19, 8));
+            if (d < 8f) c.SetPixel(x, y, d < 6.5f ? body : rim);
+            else if (d < 9f) c.SetPixel(x, y, rim.WithAlpha(9f - d));
+            else if (hand < 3f) c.SetPixel(x, y, EngineColor.FromBytes(250, 220, 180, (int)(255 * Math.Clamp(3f - hand, 0f, 1f))));
+        }
     }
 }

@@ -83,9 +83,7 @@ internal sealed class FontCache : IDisposable
         var texture = font.Texture;
         if (texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
-            Raylib.GenTextureMipmaps(&texture);
-            font.Texture = texture;
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         }
         var baked = new BakedFont(font, size);
         face.Sizes.Add(baked);

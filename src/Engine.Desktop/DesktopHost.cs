@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Flagfall.Engine.Desktop;
+
+/// <summary>Runs a runtime in a native window: opens it, feeds the pointer, steps the runtime on real time, draws it
+/// letterboxed, paces the frames and closes on request.</summary>
+/// <remarks>
+/// <para>Each frame, in order: window events (F11 toggles fullscreen; a resize re-fits the view and sets
+/// <see cref="Runtime.Screen"/> to its size; focus and minimising become the runtime's focus and pause events), frame
+/// pacing and vertical sync as <see cref="Runtime.App"/> asks, the pointer (mouse button 0, in view pixels), one
+/// <see cref="Runtime.Step(double)"/> of the real time since the previous frame, then drawing. The loop ends when the
+/// window is closed, the game quits or the frame limit is reached; the runtime is told it is quitting before the
+/// window closes.</para>
+/// <para>Runs on the calling thread, which must be the runtime's thread, and returns when the window has closed.</para>
+/// </remarks>
+public sealed class DesktopHost
+{
+    private readonly Runtime _runtime;
+    private readonly DesktopHostOptions _options;
+    private int _appliedFrameRate = -1;
+    private bool? _appliedVSync;
+
+    public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
+    {
+        _runtime = runtime;
+        _options = options ?? new DesktopHostOptions();
+        if (_options.WindowWidth <= 0 || _options.WindowHeight <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
+    }
+
+    /// <summary>The renderer, while the window is open.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Frames drawn by the last <see cref="Run"/>.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>The frame rate the host paces to for a requested target (-1 or 0: the desktop's 60).</summary>
+    public static int PacedFrameRate(int targetFrameRate) => targetFrameRate > 0 ? targetFrameRate : 60;
+
+    /// <summary>Opens the window and runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public HostResult Run()
+    {
+        if (!DisplayProbe.HasDisplay()) return HostResult.NoDisplay;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibFileGuard.Install(_options.F12Screenshots);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_runtime.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+            return HostResult.NoDisplay;
+        }
+        _appliedVSync = _runtime.App.VSyncCount > 0;
+        _appliedFrameRate = -1;
+
+        RaylibAudioBackend? audio = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(Math.Max(1, _options.AspectWidth * 10), Math.Max(1, _options.AspectHeight * 10));
+            if (_options.Audio)
+            {
+                audio = RaylibAudioBackend.Open(_runtime.Log);
+                AudioSystem.Of(_runtime).Backend = audio;
+            }
+            Renderer = new RaylibRenderer(_runtime, _options.FontsDirectory);
+            if (_options.PreloadSprites is not null) Renderer.Preload(_options.PreloadSprites);
+            return Loop();
+        }
+        finally
+        {
+            Renderer?.Dispose();
+            Renderer = null;
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private HostResult Loop()
+    {
+        var runtime = _runtime;
+        var limit = _options.EffectiveFrameLimit;
+        var view = FitView();
+        if (view.Width > 0) runtime.Screen.SetSize(view.Width, view.Height);
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        var result = HostResult.Success;
+        var last = Stopwatch.GetTimestamp();
+        var first = true;
+        FramesDrawn = 0;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            view = FitView();
+            if (view.Width > 0) runtime.Screen.SetSize(view.Width, view.Height);
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused) runtime.SetFocused(focused = nowFocused);
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised) runtime.SetPaused(minimised = nowMinimised);
+
+            ApplyPacing();
+            runtime.Pointer.Feed(Letterbox.WindowToView(view, Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+
+            var now = Stopwatch.GetTimestamp();
+            var seconds = first ? 1.0 / PacedFrameRate(runtime.App.TargetFrameRate) : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            first = false;
+            runtime.Step(seconds);
+
+            Raylib.BeginDrawing();
+            Renderer!.Draw(view);
+            FramesDrawn++;
+            var lastFrame = runtime.App.QuitRequested || (limit is { } l && FramesDrawn >= l);
+            if (lastFrame && _options.ScreenshotPath is { } path)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var error = ScreenCapture.WriteView(view, path);
+                if (error is not null) result = new HostResult(1, error);
+            }
+            Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+
+        runtime.NotifyQuitting();
+        return result;
+    }
+
+    private ViewRect FitView() =>
+        Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.AspectWidth, _options.AspectHeight);
+
+    private void ApplyPacing()
+    {
+        var app = _runtime.App;
+        var fps = PacedFrameRate(app.TargetFrameRate);
+        if (fps != _appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(fps);
+            _appliedFrameRate = fps;
+        }
+        var vsync = app.VSyncCount > 0;
+        if (vsync != _appliedVSync)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = vsync;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Flagfall.Engine.Desktop;
+
+/// <summary>How the desktop host opens its window and when it stops.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>The window title; end-to-end tests find the window by it.</summary>
+    public string Title { get; init; } = "Flagfall";
+
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>The view's aspect, width to height; the view is letterboxed inside the window at this shape.</summary>
+    public int AspectWidth { get; init; } = 9;
+    public int AspectHeight { get; init; } = 16;
+
+    /// <summary>Stop after this many frames; none runs until the window closes or the game quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Write a PNG of exactly the view to this path in the last frame (the frame limit; 60 frames if no
+    /// limit is given); the folders on the way are created.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frames run before a screenshot when no <see cref="MaxFrames"/> is given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>True lets raylib's F12 key write screenshotNNN.png files into the working folder (off by default).</summary>
+    public bool F12Screenshots { get; init; }
+
+    /// <summary>The folder holding the Lato fonts; none finds assets/fonts next to the program.</summary>
+    public string? FontsDirectory { get; init; }
+
+    /// <summary>Sprites baked into the atlas when the window opens, before the first frame.</summary>
+    public IEnumerable<Sprite>? PreloadSprites { get; init; }
+
+    /// <summary>True opens an audio device and plays the runtime's audio through it (silent if there is none).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>The frame limit in effect: <see cref="MaxFrames"/>, or the screenshot default when only a screenshot is asked for.</summary>
+    public int? EffectiveFrameLimit => MaxFrames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+}
