@@ -6,6 +6,7 @@ using Flagfall.Engine.Desktop;
 using Raylib_cs;
 using EngineColor = Flagfall.Engine.Color;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace Flagfall.Bench;
 
@@ -184,7 +185,7 @@ public static class RenderBench
         AtlasPixels.BleedIntoTransparent(pixels, canvas.Width, canvas.Height);
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new RlImage { Data = p, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             return texture;

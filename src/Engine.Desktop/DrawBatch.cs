@@ -50,6 +50,16 @@ internal sealed class DrawBatch
         Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex2f(c.X, c.Y);
     }
 
+    /// <summary>A triangle of one colour with its own texture coordinates per corner (a radial fill's fan).</summary>
+    public void TexturedTriangle(uint texture, RlColor color, Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC)
+    {
+        Use(texture, DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uvA.X, uvA.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uvB.X, uvB.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
+    }
+
     /// <summary>Closes the open run; call before anything else draws through raylib and at the end of the pass.</summary>
     public void Flush()
     {
@@ -70,8 +80,11 @@ internal sealed class DrawBatch
         }
         if (_open) Rlgl.End();
         Rlgl.CheckRenderBatchLimit(PrimitivesPerCheck * 4 + 8);
+        // rlgl starts a new draw call on a texture change with the default (quads) mode, and on a mode change with
+        // the default texture; setting the texture on both sides of Begin leaves the run with this texture and mode.
         Rlgl.SetTexture(texture);
         Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
         _texture = texture;
         _mode = mode;
         _open = true;

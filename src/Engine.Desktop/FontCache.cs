@@ -17,7 +17,7 @@ internal sealed class FontCache : IDisposable
     public const int MaxSizesPerFace = 24;
     private const int FramesBeforeLoad = 3;
 
-    private static readonly int[] _codepoints = BuildCodepoints();
+    private static readonly int[] _codepoints = FontGlyphs.Codepoints();
 
     private readonly Face[] _faces;
     private readonly IDebugLog? _log;
@@ -89,15 +89,6 @@ internal sealed class FontCache : IDisposable
         face.Sizes.Add(baked);
         if (face.Sizes.Count > MaxSizesPerFace) face.EvictOldest(_frame);
         return baked;
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
-        return list.ToArray();
     }
 
     public void Dispose()

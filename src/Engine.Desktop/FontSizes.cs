@@ -14,7 +14,7 @@ public static class FontSizes
         if (float.IsNaN(pixels) || pixels <= Smallest) return Smallest;
         if (pixels >= Largest) return Largest;
         var step = pixels < 32 ? 1 : pixels < 64 ? 2 : pixels < 128 ? 4 : 8;
-        var q = (int)MathF.Round(pixels / step) * step;
+        var q = (int)MathF.Round(pixels / step, MidpointRounding.AwayFromZero) * step;
         return Math.Clamp(q, Smallest, Largest);
     }
 }

@@ -18,12 +18,12 @@ public static class Letterbox
         {
             // Narrower than the view: full width, bars above and below.
             width = windowWidth;
-            height = Math.Min(windowHeight, (int)Math.Round((double)windowWidth * aspectHeight / aspectWidth));
+            height = Math.Min(windowHeight, (int)Math.Round((double)windowWidth * aspectHeight / aspectWidth, MidpointRounding.AwayFromZero));
         }
         else
         {
             height = windowHeight;
-            width = Math.Min(windowWidth, (int)Math.Round((double)windowHeight * aspectWidth / aspectHeight));
+            width = Math.Min(windowWidth, (int)Math.Round((double)windowHeight * aspectWidth / aspectHeight, MidpointRounding.AwayFromZero));
         }
         width = Math.Max(1, width);
         height = Math.Max(1, height);

@@ -13,7 +13,7 @@ namespace Flagfall.Engine.Desktop;
 /// <para>Nothing here allocates per frame once buffers have grown, except when a sprite or a font size is met for
 /// the first time. Main thread only; needs an open window.</para>
 /// </remarks>
-public sealed class RaylibRenderer : IDisposable
+public sealed partial class RaylibRenderer : IDisposable
 {
     private const int SoftDotSize = 32;
 
@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly FontCache _fonts;
     private readonly Sprite _softDot;
+    private readonly LatoTextMeasurer? _measurer;
     private readonly Vector2[] _corners = new Vector2[4];
     private LineVertex[] _strip = new LineVertex[64];
     private ViewRect _view;
@@ -34,7 +35,18 @@ public sealed class RaylibRenderer : IDisposable
     {
         _runtime = runtime;
         _atlas = new SpriteAtlas(runtime.Log);
-        _fonts = new FontCache(fontsDirectory ?? FindFontsDirectory(), runtime.Log);
+        var fonts = fontsDirectory ?? FindFontsDirectory();
+        _fonts = new FontCache(fonts, runtime.Log);
+        try
+        {
+            _measurer = LatoTextMeasurer.Load(fonts);
+            UIRegistry.Of(runtime).TextMeasurer = _measurer;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            // The font cache has said the fonts are missing; text falls back to raylib's own font and its metrics.
+            _measurer = null;
+        }
         _softDot = Sprite.Procedural("particle-dot", SoftDotSize, SoftDotSize, PaintSoftDot, SoftDotSize);
         _atlas.Get(_softDot);
     }
@@ -67,6 +79,7 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         Raylib.ClearBackground(ToRl(camera?.BackgroundColor ?? Color.Black));
         if (registry is not null && camera is not null) DrawWorld(registry, camera);
+        DrawUi();
 
         _batch.Flush();
         Raylib.EndScissorMode();
@@ -122,8 +135,10 @@ public sealed class RaylibRenderer : IDisposable
     {
         var content = text.Content;
         if (content.Length == 0 || text.Color.A <= 0f) return;
-        var pixels = text.WorldFontSize * _pixelsPerUnit;
-        if (pixels < 1f) return;
+        // A world text's font size is its line height.
+        var linePixels = text.WorldFontSize * _pixelsPerUnit;
+        if (linePixels < 1f) return;
+        var style = Style(text.Bold, linePixels);
         var anchor = WorldToView(text.WorldPosition);
         var align = text.Alignment switch
         {
@@ -131,14 +146,24 @@ public sealed class RaylibRenderer : IDisposable
             WorldTextAlignment.Right => 1f,
             _ => 0.5f,
         };
-        var outline = text.OutlineThickness * MathF.Abs(text.Transform.LossyScale.Y) * _pixelsPerUnit;
-        var font = _fonts.Get(text.Bold, pixels, out var scale);
         // Centred vertically on the anchor, as one block of lines.
-        var lines = CountLines(content);
-        var top = anchor.Y - lines * pixels * 0.5f;
+        var top = anchor.Y - CountLines(content) * linePixels * 0.5f;
+        var outline = text.OutlineThickness * MathF.Abs(text.Transform.LossyScale.Y) * _pixelsPerUnit;
         if (outline >= 0.5f && text.OutlineColor.A > 0f)
-            DrawTextOutline(font, scale, content, anchor.X, top, align, ToRl(text.OutlineColor), outline);
-        DrawTextBlock(font, scale, content, anchor.X, top, align, ToRl(text.Color));
+        {
+            var oc = ToRl(text.OutlineColor);
+            var d = outline;
+            var e = outline * 0.7071f;
+            DrawTextBlock(style, content, anchor.X - d, top, align, oc);
+            DrawTextBlock(style, content, anchor.X + d, top, align, oc);
+            DrawTextBlock(style, content, anchor.X, top - d, align, oc);
+            DrawTextBlock(style, content, anchor.X, top + d, align, oc);
+            DrawTextBlock(style, content, anchor.X - e, top - e, align, oc);
+            DrawTextBlock(style, content, anchor.X + e, top - e, align, oc);
+            DrawTextBlock(style, content, anchor.X - e, top + e, align, oc);
+            DrawTextBlock(style, content, anchor.X + e, top + e, align, oc);
+        }
+        DrawTextBlock(style, content, anchor.X, top, align, ToRl(text.Color));
     }
 
     private void DrawLine(LineRenderer line)
@@ -187,6 +212,15 @@ public sealed class RaylibRenderer : IDisposable
 
     // ---- text -------------------------------------------------------------------------------------------------
 
+    /// <summary>The font and metrics for text whose lines are <paramref name="linePixels"/> tall on the screen.</summary>
+    private TextStyle Style(bool heavy, float linePixels)
+    {
+        var font = _fonts.Get(heavy, linePixels, out var scale);
+        var metrics = _measurer?.Face(heavy);
+        var em = metrics is null ? linePixels : linePixels / metrics.LineHeight;
+        return new TextStyle(font, scale, metrics, em);
+    }
+
     private static int CountLines(string text)
     {
         var lines = 1;
@@ -194,61 +228,88 @@ public sealed class RaylibRenderer : IDisposable
         return lines;
     }
 
-    // Eight copies around the text, under it: a readable outline at any thickness the game uses (a pixel or two).
-    private void DrawTextOutline(BakedFont font, float scale, string text, float x, float top, float align, RlColor color, float thickness)
-    {
-        var d = thickness;
-        var diagonal = thickness * 0.7071f;
-        DrawTextBlock(font, scale, text, x - d, top, align, color);
-        DrawTextBlock(font, scale, text, x + d, top, align, color);
-        DrawTextBlock(font, scale, text, x, top - d, align, color);
-        DrawTextBlock(font, scale, text, x, top + d, align, color);
-        DrawTextBlock(font, scale, text, x - diagonal, top - diagonal, align, color);
-        DrawTextBlock(font, scale, text, x + diagonal, top - diagonal, align, color);
-        DrawTextBlock(font, scale, text, x - diagonal, top + diagonal, align, color);
-        DrawTextBlock(font, scale, text, x + diagonal, top + diagonal, align, color);
-    }
-
     /// <summary>Draws lines of text whose anchor is at <paramref name="x"/> (0 = left edge, 0.5 = centre, 1 = right
     /// edge of each line, by <paramref name="align"/>) with the top of the first line at <paramref name="top"/>.</summary>
-    private void DrawTextBlock(BakedFont font, float scale, ReadOnlySpan<char> text, float x, float top, float align, RlColor color)
+    private void DrawTextBlock(in TextStyle style, ReadOnlySpan<char> text, float x, float top, float align, RlColor color)
     {
-        var lineHeight = font.PixelSize * scale;
+        var lineHeight = style.Font.PixelSize * style.Scale;
         var start = 0;
         var lineTop = top;
         for (var i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
             var line = text[start..i];
-            var width = font.Advance(line) * scale;
-            DrawTextLine(font, scale, line, x - width * align, lineTop, color);
+            var width = style.Width(line);
+            DrawTextLine(style, line, Matrix3x2.CreateTranslation(x - width * align, lineTop), color);
             lineTop += lineHeight;
             start = i + 1;
         }
     }
 
-    private void DrawTextLine(BakedFont font, float scale, ReadOnlySpan<char> line, float left, float top, RlColor color)
+    /// <summary>Draws one line of glyphs; <paramref name="lineToScreen"/> maps the line's own pixels (origin at the
+    /// top left of the line, y down) to the window.</summary>
+    private void DrawTextLine(in TextStyle style, ReadOnlySpan<char> line, Matrix3x2 lineToScreen, RlColor color)
     {
-        // Drawn at its own size, text sits on whole pixels so its glyphs stay sharp.
-        if (MathF.Abs(scale - 1f) < 0.001f)
-        {
-            left = MathF.Round(left);
-            top = MathF.Round(top);
-        }
+        var font = style.Font;
+        var scale = style.Scale;
         var tw = 1f / font.TextureWidth;
         var th = 1f / font.TextureHeight;
-        var pen = left;
-        foreach (var c in line)
+        var upright = MathF.Abs(lineToScreen.M12) < 1e-4f && MathF.Abs(lineToScreen.M21) < 1e-4f;
+        // Upright text drawn at its own size sits on whole pixels, so its glyphs stay sharp.
+        var snap = upright && MathF.Abs(lineToScreen.M11 * scale - 1f) < 0.002f && MathF.Abs(lineToScreen.M22 * scale - 1f) < 0.002f;
+        var pen = 0f;
+        foreach (var raw in line)
         {
+            var c = FontGlyphs.Drawn(raw);
             ref readonly var g = ref font.GlyphFor(c);
             if (c != ' ')
             {
                 var x0 = pen + g.OffsetX * scale;
-                var y0 = top + g.OffsetY * scale;
-                _batch.Rect(font.Texture, x0, y0, x0 + g.Width * scale, y0 + g.Height * scale,
-                    g.X * tw, g.Y * th, (g.X + g.Width) * tw, (g.Y + g.Height) * th, color);
+                var y0 = g.OffsetY * scale;
+                var x1 = x0 + g.Width * scale;
+                var y1 = y0 + g.Height * scale;
+                var u0 = g.X * tw;
+                var v0 = g.Y * th;
+                var u1 = (g.X + g.Width) * tw;
+                var v1 = (g.Y + g.Height) * th;
+                if (upright)
+                {
+                    var a = Vector2.Transform(new Vector2(x0, y0), lineToScreen);
+                    var b = Vector2.Transform(new Vector2(x1, y1), lineToScreen);
+                    if (snap)
+                    {
+                        var w = b.X - a.X;
+                        var h = b.Y - a.Y;
+                        a = new Vector2(MathF.Round(a.X), MathF.Round(a.Y));
+                        b = a + new Vector2(w, h);
+                    }
+                    _batch.Rect(font.Texture, a.X, a.Y, b.X, b.Y, u0, v0, u1, v1, color);
+                }
+                else
+                {
+                    _batch.Quad(font.Texture,
+                        Vector2.Transform(new Vector2(x0, y0), lineToScreen), Vector2.Transform(new Vector2(x0, y1), lineToScreen),
+                        Vector2.Transform(new Vector2(x1, y1), lineToScreen), Vector2.Transform(new Vector2(x1, y0), lineToScreen),
+                        u0, v0, u1, v1, color);
+                }
             }
-            pen += g.Advance * scale;
+            pen += style.Advance(c, in g);
+        }
+    }
+
+    private readonly record struct TextStyle(BakedFont Font, float Scale, FontMetrics? Metrics, float EmPixels)
+    {
+        public float Advance(char c, in BakedFont.Glyph glyph) => Metrics is null ? glyph.Advance * Scale : Metrics.Advance(c) * EmPixels;
+
+        public float Width(ReadOnlySpan<char> line)
+        {
+            var sum = 0f;
+            foreach (var raw in line)
+            {
+                var c = FontGlyphs.Drawn(raw);
+                sum += Advance(c, in Font.GlyphFor(c));
+            }
+            return sum;
         }
     }
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace Flagfall.Engine.Desktop;
 
@@ -133,7 +134,7 @@ internal sealed class SpriteAtlas : IDisposable
         {
             fixed (byte* p = pixels)
             {
-                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(image);
             }
         }
