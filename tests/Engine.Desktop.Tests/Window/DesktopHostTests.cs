@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Flagfall.Engine.Desktop.Tests;
+
+/// <summary>The host in a real window: what it draws where, what it writes, how it ends, what it feeds the engine.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DesktopHostTests : IDisposable
+{
+    private static readonly Color Background = new(0, 1, 0);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "flagfall-host-" + Guid.NewGuid().ToString("N"));
+    private readonly Runtime _runtime = new();
+
+    public DesktopHostTests(VirtualDisplay display) => _ = display;
+
+    public void Dispose()
+    {
+        _runtime.Dispose();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private static readonly Sprite Block = Sprite.Procedural("block", 10, 10, c =>
+    {
+        for (var y = 0; y < 10; y++) for (var x = 0; x < 10; x++) c.SetPixel(x, y, Color.White);
+    });
+
+    private DesktopHostOptions Options(int frames, string? screenshot = null) => new()
+    {
+        WindowWidth = 900,
+        WindowHeight = 800,
+        MaxFrames = frames,
+        ScreenshotPath = screenshot,
+        Audio = false,
+        FontsDirectory = RaylibRenderer.FindFontsDirectory(),
+    };
+
+    /// <summary>A camera of size 8 over a green background: the 800-pixel-tall view shows 50 pixels per unit.</summary>
+    private void Camera()
+    {
+        var obj = new SceneObject(_runtime, "Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var camera = obj.AddComponent<Camera>();
+        camera.OrthographicSize = 8;
+        camera.BackgroundColor = Background;
+    }
+
+    private void Block2x2(Vector2 at, Color color, int order)
+    {
+        var obj = new SceneObject(_runtime, "block");
+        obj.Transform.Position = at;
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = Block;
+        r.Size = new Vector2(2, 2);
+        r.Color = color;
+        r.SortingOrder = order;
+    }
+
+    private static RlPixel[,] ReadPng(string path, out int width, out int height)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var pixels = new RlPixel[width, height];
+            for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                pixels[x, y] = new RlPixel(c.R, c.G, c.B);
+            }
+            return pixels;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private readonly record struct RlPixel(byte R, byte G, byte B);
+
+    [Fact]
+    public void The_view_is_letterboxed_in_the_window_and_the_screenshot_is_exactly_the_view()
+    {
+        Camera();
+        Block2x2(Vector2.Zero, Color.Red, 0);
+        Block2x2(new Vector2(0, 5), Color.Blue, 1);
+        Block2x2(new Vector2(0, 5.5f), Color.Red, 0); // under the blue one: sorting order wins over creation order
+        var canvas = UIObject.Create(_runtime, "Canvas");
+        canvas.AddComponent<Canvas>();
+        var corner = UIObject.Create(_runtime, "Corner", canvas.Transform);
+        var rt = corner.GetRectTransform();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(60, 60);
+        corner.AddComponent<Image>().Color = Color.White;
+        var quit = new SceneObject(_runtime, "probe").AddComponent<QuitProbe>();
+        var shot = Path.Combine(_folder, "nested", "folder", "shot.png");
+
+        var host = new DesktopHost(_runtime, Options(5, shot));
+        var result = host.Run();
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal(5, host.FramesDrawn);
+        Assert.Equal((450, 800), (_runtime.Screen.Width, _runtime.Screen.Height));
+        Assert.Equal(1, quit.Quits);
+        var px = ReadPng(shot, out var w, out var h);
+        Assert.Equal((450, 800), (w, h));
+        Assert.Equal(new RlPixel(255, 0, 0), px[225, 400]);     // the red block at the world origin, mid-view
+        Assert.Equal(new RlPixel(0, 0, 255), px[225, 150]);     // y up: five units above is 250 pixels higher
+        Assert.Equal(new RlPixel(0, 0, 255), px[225, 130]);
+        Assert.Equal(new RlPixel(0, 255, 0), px[10, 790]);      // the camera's background
+        Assert.Equal(new RlPixel(0, 255, 0), px[280, 400]);     // just right of the 100-pixel block
+        Assert.Equal(new RlPixel(255, 255, 255), px[5, 5]);     // UI above the world, in the view's top left
+        Assert.Equal(new RlPixel(255, 255, 255), px[55, 55]);
+        Assert.Equal(new RlPixel(0, 255, 0), px[65, 65]);
+    }
+
+    [Fact]
+    public void A_game_that_quits_ends_the_loop_after_that_frame_and_hears_it_is_quitting_once()
+    {
+        Camera();
+        var probe = new SceneObject(_runtime, "probe").AddComponent<QuitProbe>();
+        probe.QuitAtFrame = 3;
+
+        var host = new DesktopHost(_runtime, Options(600));
+        var result = host.Run();
+
+        Assert.True(result.Succeeded);
+        Assert.Equal(3, host.FramesDrawn);
+        Assert.Equal(1, probe.Quits);
+        Assert.True(probe.RealTime > 0, "real time should have passed between the frames");
+    }
+
+    [Fact]
+    public void A_click_reaches_the_engine_in_view_pixels_and_F12_writes_no_file()
+    {
+        Camera();
+        var probe = new SceneObject(_runtime, "probe").AddComponent<PointerProbe>();
+        probe.ViewPoint = new Vector2(100, 200);
+        var cwd = Directory.CreateDirectory(Path.Combine(_folder, "cwd")).FullName;
+        var previous = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = cwd;
+        try
+        {
+            var result = new DesktopHost(_runtime, Options(300)).Run();
+            Assert.True(result.Succeeded);
+        }
+        finally { Environment.CurrentDirectory = previous; }
+
+        Assert.True(probe.Down.HasValue, "the press never reached the engine");
+        Assert.True(Vector2.Distance(probe.ViewPoint, probe.Down!.Value) <= 1f, $"pressed at {probe.Down} in the view, clicked {probe.ViewPoint}");
+        Assert.True(probe.Released, "the release never reached the engine");
+        Assert.Empty(Directory.GetFiles(cwd));
+    }
+
+    private sealed class QuitProbe : Behaviour
+    {
+        public int QuitAtFrame = -1;
+        public int Quits;
+        public double RealTime;
+        private int _frames;
+
+        protected override void Update()
+        {
+            _frames++;
+            RealTime = Time.RealtimeSinceStartup;
+            if (_frames == QuitAtFrame) Runtime.App.Quit();
+        }
+
+        protected override void OnApplicationQuit() => Quits++;
+    }
+
+    /// <summary>Clicks a view point with xdotool a few frames in (pressing F12 on the way), and records what the
+    /// engine's pointer saw; quits once the release arrived.</summary>
+    private sealed class PointerProbe : Behaviour
+    {
+        public Vector2 ViewPoint;
+        public Vector2? Down;
+        public bool Released;
+        private int _frames;
+        private Process? _xdotool;
+
+        protected override void Update()
+        {
+            _frames++;
+            var pointer = Runtime.Pointer;
+            if (pointer.WentDown) Down = pointer.Position;
+            if (pointer.WentUp && Down.HasValue)
+            {
+                Released = true;
+                Runtime.App.Quit();
+            }
+            if (_frames != 10) return;
+            var window = Raylib.GetWindowPosition();
+            var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var x = (int)(window.X + view.X + ViewPoint.X);
+            var y = (int)(window.Y + view.Y + ViewPoint.Y);
+            _xdotool = Process.Start(new ProcessStartInfo("xdotool",
+                $"mousemove --sync {x} {y} keydown F12 sleep 0.1 keyup F12 sleep 0.1 mousedown 1 sleep 0.15 mouseup 1") { UseShellExecute = false });
+        }
+
+        protected override void OnDestroy()
+        {
+            _xdotool?.WaitForExit(5000);
+            _xdotool?.Dispose();
+        }
+    }
+}
