@@ -11,14 +11,19 @@ public static partial class Extension
     /// <summary>Runs <paramref name="action"/> once <paramref name="task"/> has completed; returns at once.</summary>
     /// <remarks>The continuation resumes where the runtime resumes awaited work (the main thread). A failed task does not
     /// run the action; its failure is reported to the runtime's log instead of reaching the caller.</remarks>
-    public static void OnComplete<T>(this Task<T> task, Action action) => Continue(task, _ => action());
+    public static void OnComplete<T>(this Task<T> task, Action action) => OnComplete(task, (T _) => action());
 
-    public static void OnComplete<T>(this Task<T> task, Action<T> action) => Continue(task, action);
+    public static void OnComplete<T>(this Task<T> task, Action<T> action)
+    {
+        var runtime = Runtime.CurrentOrNull;
+        if (runtime is null) _ = Continue(task, action);
+        else MainThreadTasks.Start(runtime, () => Continue(task, action));
+    }
 
     /// <summary>Marks at the call site that the task's completion is not awaited.</summary>
     public static void Forget<T>(this Task<T> task) { }
 
-    private static async void Continue<T>(Task<T> task, Action<T> action)
+    private static async Task Continue<T>(Task<T> task, Action<T> action)
     {
         var runtime = Runtime.CurrentOrNull;
         try

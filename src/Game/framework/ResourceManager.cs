@@ -84,7 +84,8 @@ public sealed class ResourceManager
             Remove(go!);
             return;
         }
-        _ = DestroyLater(go!, timer);
+        var target = go!;
+        MainThreadTasks.Start(target.Runtime, () => DestroyLater(target, timer));
     }
 
     private static async Task DestroyLater(SceneObject go, float timer)

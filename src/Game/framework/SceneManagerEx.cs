@@ -34,7 +34,7 @@ public sealed class SceneManagerEx
     }
 
     /// <summary>Starts the transition to <paramref name="type"/>'s scene and returns at once.</summary>
-    public void LoadScene(Define.Scene type) => _ = Transition(type);
+    public void LoadScene(Define.Scene type) => MainThreadTasks.Start(Engine.Runtime.Current, () => Transition(type));
 
     private async Task Transition(Define.Scene type)
     {
