@@ -1,0 +1,20 @@
+namespace Flagfall.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before exiting; none runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public required string DataDir { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Where to write a PNG of the last frame (with <see cref="Frames"/>), or none.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frames rendered before a screenshot when the command line names none.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>The user's local application-data folder + "flagfall".</summary>
+    public static string DefaultDataDir =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "flagfall");
+}

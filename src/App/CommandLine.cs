@@ -1,0 +1,69 @@
+using System.CommandLine;
+
+namespace Flagfall.App;
+
+/// <summary>Parses the executable's options into <see cref="AppOptions"/> and runs them.</summary>
+public static class CommandLine
+{
+    /// <summary>Parses <paramref name="args"/>; on success calls <paramref name="run"/>, otherwise prints usage and returns 2.</summary>
+    public static int Invoke(string[] args, Func<AppOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames)." };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit (with --screenshot: frames before the picture, default 60)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress (default: the user's local application data + flagfall)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers (default: from the clock)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the view after the frames to this file." };
+
+        var root = new RootCommand("Flagfall: capture camps by dragging armies between them.")
+        {
+            headless, frames, dataDir, seed, screenshot,
+        };
+
+        var exit = ExitCodes.Ok;
+        root.SetAction(parsed =>
+        {
+            var options = new AppOptions
+            {
+                Headless = parsed.GetValue(headless),
+                Frames = parsed.GetValue(frames),
+                DataDir = parsed.GetValue(dataDir) ?? AppOptions.DefaultDataDir,
+                Seed = parsed.GetValue(seed),
+                Screenshot = parsed.GetValue(screenshot),
+            };
+            var problem = Validate(options);
+            if (problem is not null)
+            {
+                error.WriteLine(problem);
+                error.WriteLine("Try 'Flagfall --help'.");
+                exit = ExitCodes.Usage;
+                return;
+            }
+            if (options.Screenshot is not null && options.Frames is null)
+                options = options with { Frames = AppOptions.DefaultScreenshotFrames };
+            exit = run(options);
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--help] [--version]");
+            return ExitCodes.Usage;
+        }
+        var config = new InvocationConfiguration { Output = output, Error = error };
+        var code = result.Invoke(config);
+        return code != 0 ? code : exit;
+    }
+
+    internal static string? Validate(AppOptions o)
+    {
+        if (o.Frames is <= 0) return "--frames must be a positive number of frames.";
+        if (o.Headless && o.Frames is null) return "--headless needs --frames N (a headless run must end).";
+        if (o.Headless && o.Screenshot is not null) return "--screenshot needs a window; drop --headless (use xvfb-run without a display).";
+        if (string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir must name a folder.";
+        return null;
+    }
+}
