@@ -1,0 +1,66 @@
+using Flagfall.App;
+
+namespace Flagfall.App.Tests;
+
+public class CommandLineTests
+{
+    private static (int Code, AppOptions? Options, string Error) Parse(params string[] args)
+    {
+        AppOptions? seen = null;
+        var error = new StringWriter();
+        var code = CommandLine.Invoke(args, o => { seen = o; return 0; }, new StringWriter(), error);
+        return (code, seen, error.ToString());
+    }
+
+    [Fact]
+    public void Options_reach_the_run()
+    {
+        var (code, o, _) = Parse("--headless", "--frames", "120", "--data-dir", "/tmp/x", "--seed", "7");
+        Assert.Equal(0, code);
+        Assert.NotNull(o);
+        Assert.True(o!.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(7, o.Seed);
+    }
+
+    [Fact]
+    public void Defaults_use_the_user_data_folder_and_screenshots_take_sixty_frames()
+    {
+        var (_, o, _) = Parse("--screenshot", "/tmp/a.png");
+        Assert.Equal(AppOptions.DefaultDataDir, o!.DataDir);
+        Assert.EndsWith("flagfall", o.DataDir);
+        Assert.Equal(60, o.Frames);
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--headless")]
+    [InlineData("--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("--seed")]
+    [InlineData("stray")]
+    public void Bad_command_lines_get_usage_and_exit_code_2_without_running(params string[] args)
+    {
+        var (code, o, error) = Parse(args);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void Help_and_version_print_and_do_not_run()
+    {
+        foreach (var flag in new[] { "--help", "--version" })
+        {
+            AppOptions? seen = null;
+            var output = new StringWriter();
+            var code = CommandLine.Invoke([flag], o => { seen = o; return 0; }, output, new StringWriter());
+            Assert.Equal(0, code);
+            Assert.Null(seen);
+            Assert.NotEmpty(output.ToString());
+        }
+    }
+}

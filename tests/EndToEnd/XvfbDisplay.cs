@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Flagfall.EndToEnd.Tests;
+
+/// <summary>A private X display for one test: Xvfb on a free display number, killed on dispose.</summary>
+internal sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private XvfbDisplay(int number, Process server)
+    {
+        Number = number;
+        _server = server;
+    }
+
+    public int Number { get; }
+    public string Name => $":{Number}";
+
+    public static bool Available => Tool.Exists("Xvfb") && Tool.Exists("xdotool");
+
+    public static XvfbDisplay Start()
+    {
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            var n = Random.Shared.Next(100, 900);
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var server = Tool.Start("Xvfb", [$":{n}", "-screen", "0", "720x1280x24", "-nolisten", "tcp"]);
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var clock = Stopwatch.StartNew();
+            while (clock.ElapsedMilliseconds < 5000 && !server.HasExited && !File.Exists(socket)) Thread.Sleep(20);
+            if (File.Exists(socket) && !server.HasExited) return new XvfbDisplay(n, server);
+            try { server.Kill(); } catch (InvalidOperationException) { }
+        }
+        throw new InvalidOperationException("could not start Xvfb on a free display");
+    }
+
+    public IDictionary<string, string> Environment => new Dictionary<string, string> { ["DISPLAY"] = Name };
+
+    public string Xdotool(params string[] args) => Tool.Run("xdotool", args, Environment);
+
+    public void Dispose()
+    {
+        try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(3000); } }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}
