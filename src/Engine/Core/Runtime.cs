@@ -31,6 +31,8 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<IPointerReceiver> _pointerReceivers = new();
     private readonly List<(FrameSystemOrder Order, IFrameSystem System)> _systems = new();
+    // What the frame walks: replaced (not changed) when systems are added or removed mid-frame.
+    private IFrameSystem[] _systemOrder = [];
     private readonly Dictionary<Type, object> _services = new();
     private object?[] _slots = new object?[16];
     private bool _inStep;
@@ -100,9 +102,10 @@ public sealed class Runtime : IDisposable
             RunStarts();
             _updaters.Run(this, static b => b.Update());
             Routines.Tick();
-            for (var i = 0; i < _systems.Count; i++)
+            var systems = _systemOrder;
+            for (var i = 0; i < systems.Length; i++)
             {
-                var system = _systems[i].System;
+                var system = systems[i];
                 try { system.Tick(this); }
                 catch (Exception e) { ReportException(e); }
             }
@@ -176,9 +179,14 @@ public sealed class Runtime : IDisposable
         var at = _systems.Count;
         while (at > 0 && _systems[at - 1].Order > order) at--;
         _systems.Insert(at, (order, system));
+        _systemOrder = _systems.Select(s => s.System).ToArray();
     }
 
-    public void RemoveSystem(IFrameSystem system) => _systems.RemoveAll(s => ReferenceEquals(s.System, system));
+    public void RemoveSystem(IFrameSystem system)
+    {
+        _systems.RemoveAll(s => ReferenceEquals(s.System, system));
+        _systemOrder = _systems.Select(s => s.System).ToArray();
+    }
 
     /// <summary>The runtime's single instance of <typeparamref name="T"/>, created by <paramref name="create"/> on first use.</summary>
     public T GetService<T>(Func<Runtime, T> create) where T : class
