@@ -1,0 +1,73 @@
+using Flagfall.Engine;
+using Flagfall.Engine.Desktop;
+
+namespace Flagfall.App;
+
+/// <summary>Boots a runtime on the data folder and runs it, headless for a number of frames or in the window.</summary>
+public static class AppRunner
+{
+    /// <summary>The scene the executable opens.</summary>
+    public const string StartScene = ShowcaseScene.Name;
+
+    public static int Run(AppOptions options)
+    {
+        var log = new ConsoleLog();
+        KeyValueStore store;
+        try
+        {
+            store = KeyValueStore.Open(options.DataDir, log);
+        }
+        catch (StoreLockedException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.DataFolderInUse;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot use data folder {options.DataDir}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        using (store)
+        {
+            if (!options.Headless && !DisplayProbe.HasDisplay())
+            {
+                Console.Error.WriteLine(HostResult.NoDisplayMessage);
+                return ExitCodes.Usage;
+            }
+
+            var services = PlatformServices.Desktop(options.DataDir, options.Seed, new CameraShakeHaptics(), log: log);
+            using var runtime = new Runtime(new RuntimeOptions { Services = services, Store = store });
+            Boot(runtime);
+            return options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
+        }
+    }
+
+    /// <summary>Registers the scenes and opens the first one.</summary>
+    public static void Boot(Runtime runtime)
+    {
+        runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        runtime.Scenes.Load(StartScene);
+    }
+
+    /// <summary>Runs the window until it closes (or for the frames asked, writing the screenshot asked for).</summary>
+    public static int RunWindow(Runtime runtime, AppOptions options)
+    {
+        var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+        });
+        var result = host.Run();
+        if (result.Error is not null) Console.Error.WriteLine(result.Error);
+        return result.ExitCode;
+    }
+
+    /// <summary>Steps the virtual clock <paramref name="frames"/> times (1/60 s each) and quits like the window would.</summary>
+    public static int RunHeadless(Runtime runtime, int frames)
+    {
+        runtime.StepFrames(frames);
+        runtime.NotifyQuitting();
+        return ExitCodes.Ok;
+    }
+}

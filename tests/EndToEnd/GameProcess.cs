@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Flagfall.EndToEnd.Tests;
+
+/// <summary>The built game started as a child process on a given display, with its output collected.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>The game's executable next to this test assembly (the test project references the App).</summary>
+    public static string AppPath => Path.Combine(AppContext.BaseDirectory, "Flagfall.dll");
+
+    public static GameProcess Start(IDictionary<string, string> environment, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(AppPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        psi.Environment["ALSA_CONFIG_PATH"] = SilentAlsaConfig();
+        return new GameProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start the game"));
+    }
+
+    public string Output { get { lock (_output) return _output.ToString(); } }
+
+    public int WaitForExit(int timeoutMs = 60_000)
+    {
+        if (!_process.WaitForExit(timeoutMs))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutMs} ms; output:\n{Output}");
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    // A null ALSA device: the game gets a working, silent audio device instead of ALSA noise.
+    private static string SilentAlsaConfig()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "flagfall-e2e-alsa.conf");
+        if (!File.Exists(path)) File.WriteAllText(path, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        return path;
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}
