@@ -32,7 +32,7 @@ public sealed class ShowcaseController : Behaviour
         button.OnClick.AddListener(OnClick);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var store = Runtime.Store;
         Clicks = store.GetInt(ShowcaseScene.ClicksKey);
@@ -65,7 +65,7 @@ public sealed class ShowcaseController : Behaviour
         ShowClicks();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var pointer = Runtime.Pointer;
         var overUi = EventSystem.Of(Runtime)?.IsPointerOverUI(pointer.Position) ?? false;
