@@ -8,7 +8,7 @@ namespace Flagfall.App;
 public sealed class ShowcaseController : Behaviour
 {
     private static readonly WaitSeconds _oneSecond = new(1f);
-    private readonly Vector2[] _linePoints = new Vector2[4];
+    private readonly Vector2[] _linePoints = new Vector2[16];
 
     private Camera _camera = null!;
     private Transform _marker = null!;

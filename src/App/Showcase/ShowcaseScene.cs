@@ -34,7 +34,7 @@ public static class ShowcaseScene
         var flag = AddSprite("Flag", ShowcaseArt.Flag("ShowcaseFlag", Color.FromBytes(246, 203, 13)), new Vector2(-2.8f, 1.2f), 3);
         flag.Transform.DoMoveX(2.8f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
-        var anchor = AddSprite("Anchor", ShowcaseArt.Disc("ShowcaseAnchor", Color.FromBytes(215, 215, 215)), new Vector2(0f, -5.2f), 4);
+        var anchor = AddSprite("Anchor", ShowcaseArt.Disc("ShowcaseAnchor", Color.FromBytes(215, 215, 215)), new Vector2(0f, -4.4f), 4);
         anchor.Transform.LocalScale = new Vector2(0.45f);
 
         var marker = AddSprite("Marker", ShowcaseArt.Marker("ShowcaseMarker"), MarkerStart, 6);
