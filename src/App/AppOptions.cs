@@ -10,6 +10,8 @@ public sealed record AppOptions
     public int? Seed { get; init; }
     /// <summary>Where to write a PNG of the last frame (with <see cref="Frames"/>), or none.</summary>
     public string? Screenshot { get; init; }
+    /// <summary>Open the engine showcase instead of the game.</summary>
+    public bool Showcase { get; init; }
 
     /// <summary>Frames rendered before a screenshot when the command line names none.</summary>
     public const int DefaultScreenshotFrames = 60;

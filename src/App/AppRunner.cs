@@ -1,14 +1,12 @@
 using Flagfall.Engine;
 using Flagfall.Engine.Desktop;
+using Flagfall.Game;
 
 namespace Flagfall.App;
 
 /// <summary>Boots a runtime on the data folder and runs it, headless for a number of frames or in the window.</summary>
 public static class AppRunner
 {
-    /// <summary>The scene the executable opens.</summary>
-    public const string StartScene = ShowcaseScene.Name;
-
     public static int Run(AppOptions options)
     {
         var log = new ConsoleLog();
@@ -38,16 +36,22 @@ public static class AppRunner
 
             var services = PlatformServices.Desktop(options.DataDir, options.Seed, new CameraShakeHaptics(), log: log);
             using var runtime = new Runtime(new RuntimeOptions { Services = services, Store = store });
-            Boot(runtime);
+            Boot(runtime, options.Showcase);
             return options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
         }
     }
 
-    /// <summary>Registers the scenes and opens the first one.</summary>
-    public static void Boot(Runtime runtime)
+    /// <summary>Registers the game's assets and scenes (or the engine showcase) and opens the first scene.</summary>
+    public static void Boot(Runtime runtime, bool showcase = false)
     {
-        runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        runtime.Scenes.Load(StartScene);
+        if (showcase)
+        {
+            runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+            runtime.Scenes.Load(ShowcaseScene.Name);
+            return;
+        }
+        GameBoot.Register(runtime);
+        runtime.Scenes.Load(GameBoot.FirstScene);
     }
 
     /// <summary>Runs the window until it closes (or for the frames asked, writing the screenshot asked for).</summary>

@@ -16,10 +16,11 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress (default: the user's local application data + flagfall)." };
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers (default: from the clock)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the view after the frames to this file." };
+        var showcase = new Option<bool>("--showcase") { Description = "Open the engine showcase instead of the game." };
 
         var root = new RootCommand("Flagfall: capture camps by dragging armies between them.")
         {
-            headless, frames, dataDir, seed, screenshot,
+            headless, frames, dataDir, seed, screenshot, showcase,
         };
 
         var exit = ExitCodes.Ok;
@@ -32,6 +33,7 @@ public static class CommandLine
                 DataDir = parsed.GetValue(dataDir) ?? AppOptions.DefaultDataDir,
                 Seed = parsed.GetValue(seed),
                 Screenshot = parsed.GetValue(screenshot),
+                Showcase = parsed.GetValue(showcase),
             };
             var problem = Validate(options);
             if (problem is not null)
@@ -50,7 +52,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
-            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--help] [--version]");
+            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--showcase] [--help] [--version]");
             return ExitCodes.Usage;
         }
         var config = new InvocationConfiguration { Output = output, Error = error };

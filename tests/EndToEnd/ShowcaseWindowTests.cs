@@ -18,7 +18,7 @@ public class ShowcaseWindowTests : IDisposable
         var dataDir = Path.Combine(_work, "data");
         var shot = Path.Combine(_work, "shots", "first.png");
 
-        using (var game = GameProcess.Start(display.Environment, "--data-dir", dataDir, "--frames", "420", "--screenshot", shot))
+        using (var game = GameProcess.Start(display.Environment, "--showcase", "--data-dir", dataDir, "--frames", "420", "--screenshot", shot))
         {
             var window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Flagfall$").Split('\n')[0].Trim();
             var (left, top) = WindowOrigin(display, window);
@@ -41,7 +41,7 @@ public class ShowcaseWindowTests : IDisposable
         Assert.True(first.Counter >= 3, $"the running counter only reached {first.Counter}");
 
         // A second run on the same folder starts from what the first one saved.
-        using (var again = GameProcess.Start(display.Environment, "--data-dir", dataDir, "--frames", "200", "--screenshot", Path.Combine(_work, "shots", "second.png")))
+        using (var again = GameProcess.Start(display.Environment, "--showcase", "--data-dir", dataDir, "--frames", "200", "--screenshot", Path.Combine(_work, "shots", "second.png")))
             Assert.Equal(0, again.WaitForExit());
         var second = ReadCounts(dataDir);
         Assert.Equal(1, second.Clicks);
