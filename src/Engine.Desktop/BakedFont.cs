@@ -65,7 +65,8 @@ internal sealed class BakedFont : IDisposable
 
     public void Dispose()
     {
-        if (_font.Texture.Id == 0) return;
+        // raylib's built-in font (the fallback without Lato) is raylib's to free.
+        if (_font.Texture.Id == 0 || _font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return;
         Raylib.UnloadFont(_font);
         _font = default;
     }

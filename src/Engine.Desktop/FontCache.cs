@@ -24,9 +24,15 @@ internal sealed class FontCache : IDisposable
     private long _frame;
     private long _lastLoadFrame = -1;
 
-    public FontCache(string fontsDirectory, IDebugLog? log)
+    private readonly Func<string, int, Font> _rasterise;
+
+    public FontCache(string fontsDirectory, IDebugLog? log) : this(fontsDirectory, log, Rasterise) { }
+
+    /// <param name="rasterise">Makes the font of a file at a pixel size (raylib's, or a stand-in under test).</param>
+    internal FontCache(string fontsDirectory, IDebugLog? log, Func<string, int, Font> rasterise)
     {
         _log = log;
+        _rasterise = rasterise;
         _faces = [new Face(Path.Combine(fontsDirectory, RegularFile)), new Face(Path.Combine(fontsDirectory, HeavyFile))];
         foreach (var face in _faces)
             if (!File.Exists(face.Path)) log?.Warning($"font not found: {face.Path}; text uses raylib's built-in font");
@@ -46,56 +52,52 @@ internal sealed class FontCache : IDisposable
         var font = face.Find(want);
         if (font is null)
         {
-            if (face.PendingSize == want && face.PendingLastFrame >= _frame - 1)
-            {
-                if (face.PendingLastFrame != _frame) face.PendingFrames++;
-            }
-            else
-            {
-                face.PendingSize = want;
-                face.PendingFrames = 1;
-            }
-            face.PendingLastFrame = _frame;
-
+            // Count the frames running in which this size was asked for; a gap starts the count again.
+            var streak = face.Pending.TryGetValue(want, out var p) && p.LastFrame >= _frame - 1
+                ? (p.LastFrame == _frame ? p.Frames : p.Frames + 1)
+                : 1;
+            face.Pending[want] = (streak, _frame);
             var nearest = face.Nearest(want);
-            if (nearest is null || (face.PendingFrames >= FramesBeforeLoad && _lastLoadFrame != _frame))
+            if (nearest is null || (streak >= FramesBeforeLoad && _lastLoadFrame != _frame))
+            {
+                face.Pending.Remove(want);
                 font = Load(face, want);
+            }
             else
+            {
                 font = nearest;
+            }
         }
         font.LastUsedFrame = _frame;
         scale = pixelSize / font.PixelSize;
         return font;
     }
 
-    private unsafe BakedFont Load(Face face, int size)
+    private BakedFont Load(Face face, int size)
     {
         _lastLoadFrame = _frame;
-        Font font;
-        if (File.Exists(face.Path))
-        {
-            font = Raylib.LoadFontEx(face.Path, size, _codepoints, _codepoints.Length);
-        }
-        else
-        {
-            font = Raylib.GetFontDefault();
-        }
-        var texture = font.Texture;
-        if (texture.Id != Raylib.GetFontDefault().Texture.Id)
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
-        var baked = new BakedFont(font, size);
+        var baked = new BakedFont(_rasterise(face.Path, size), size) { LastUsedFrame = _frame };
         face.Sizes.Add(baked);
         if (face.Sizes.Count > MaxSizesPerFace) face.EvictOldest(_frame);
         return baked;
     }
 
+    private static Font Rasterise(string path, int size)
+    {
+        if (!File.Exists(path)) return Raylib.GetFontDefault();
+        var font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    /// <summary>Sizes loaded for one face, in the order they were loaded.</summary>
+    internal IEnumerable<int> SizesOf(bool heavy) => _faces[heavy ? 1 : 0].Sizes.Select(f => f.PixelSize);
+
     public void Dispose()
     {
         foreach (var face in _faces)
         {
-            foreach (var f in face.Sizes) if (f.Texture != Raylib.GetFontDefault().Texture.Id) f.Dispose();
+            foreach (var f in face.Sizes) f.Dispose();
             face.Sizes.Clear();
         }
     }
@@ -104,9 +106,8 @@ internal sealed class FontCache : IDisposable
     {
         public readonly string Path = path;
         public readonly List<BakedFont> Sizes = new();
-        public int PendingSize;
-        public int PendingFrames;
-        public long PendingLastFrame = -10;
+        /// <summary>Sizes asked for but not loaded: for how many frames running, and the last of them.</summary>
+        public readonly Dictionary<int, (int Frames, long LastFrame)> Pending = new();
 
         public BakedFont? Find(int size)
         {

@@ -44,12 +44,12 @@ public sealed class DesktopHostTests : IDisposable
         camera.BackgroundColor = Background;
     }
 
-    private void Block2x2(Vector2 at, Color color, int order)
+    private void Block2x2(Vector2 at, Color color, int order, Sprite? sprite = null)
     {
         var obj = new SceneObject(_runtime, "block");
         obj.Transform.Position = at;
         var r = obj.AddComponent<SpriteRenderer>();
-        r.Sprite = Block;
+        r.Sprite = sprite ?? Block;
         r.Size = new Vector2(2, 2);
         r.Color = color;
         r.SortingOrder = order;
@@ -90,6 +90,17 @@ public sealed class DesktopHostTests : IDisposable
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
         rt.SizeDelta = new Vector2(60, 60);
         corner.AddComponent<Image>().Color = Color.White;
+        // A picture from a file, and one too large for an atlas page (a texture of its own).
+        Directory.CreateDirectory(_folder);
+        var file = Path.Combine(_folder, "yellow.png");
+        var picture = Raylib.GenImageColor(16, 16, new Raylib_cs.Color(255, 255, 0, 255));
+        Raylib.ExportImage(picture, file);
+        Raylib.UnloadImage(picture);
+        Block2x2(new Vector2(-3, -4), Color.White, 0, Sprite.FromImage("yellow", file, 16, 16));
+        Block2x2(new Vector2(3, -4), Color.White, 0, Sprite.Procedural("huge", 600, 600, c =>
+        {
+            for (var y = 0; y < 600; y++) for (var x = 0; x < 600; x++) c.SetPixel(x, y, new Color(1, 0, 1));
+        }));
         var quit = new SceneObject(_runtime, "probe").AddComponent<QuitProbe>();
         var shot = Path.Combine(_folder, "nested", "folder", "shot.png");
 
@@ -110,6 +121,8 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(new RlPixel(255, 255, 255), px[5, 5]);     // UI above the world, in the view's top left
         Assert.Equal(new RlPixel(255, 255, 255), px[55, 55]);
         Assert.Equal(new RlPixel(0, 255, 0), px[65, 65]);
+        Assert.Equal(new RlPixel(255, 255, 0), px[75, 600]);     // the picture read from its file
+        Assert.Equal(new RlPixel(255, 0, 255), px[375, 600]);    // the large one, mipmapped down to 100 pixels
     }
 
     [Fact]
