@@ -51,7 +51,9 @@ public static class RenderBench
             var ok = true;
             foreach (var n in new[] { 1_000, 5_000 })
                 ok &= Compare($"{n} sprites", n, withText: false, frames, shots);
-            Compare("1000 sprites + 1000 texts", 1_000, withText: true, frames, shots);
+            // Units with a label each: both sides draw the same labels, ours through world text.
+            ok &= Compare("1000 sprites + 1000 labels", 1_000, withText: true, frames, shots);
+            Console.WriteLine("1,000 units need 16.7 ms a frame for 60 fps; a frame here also holds the game's step.");
             return ok ? 0 : 1;
         }
         finally
@@ -103,8 +105,19 @@ public static class RenderBench
 
         var background = new RlColor(135, 199, 219, 255);
 
-        Action bareFrame = Bare, oursFrame = Ours;
-        void Bare()
+        // The bare loop's labels: raylib's own text drawing with Lato at the size ours draws (15-pixel lines),
+        // from strings encoded once.
+        var labels = withText ? new byte[count][] : [];
+        var labelAt = new Vector2[labels.Length];
+        var font = withText ? Raylib.LoadFontEx(Path.Combine(RaylibRenderer.FindFontsDirectory(), "Lato-Bold.ttf"), 15, null, 0) : default;
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var content = (i % 40).ToString(CultureInfo.InvariantCulture);
+            labels[i] = System.Text.Encoding.UTF8.GetBytes(content + "\0");
+            var size = Raylib.MeasureTextEx(font, content, 15, 0);
+            labelAt[i] = positions[i] + new Vector2(SpritePixels / 2f - size.X / 2f, SpritePixels / 2f - 0.4f * PixelsPerUnit - 7.5f);
+        }
+        unsafe void Bare()
         {
             Raylib.ClearBackground(background);
             for (var i = 0; i < positions.Length; i++)
@@ -112,8 +125,13 @@ public static class RenderBench
                 var p = positions[i];
                 Raylib.DrawTexturePro(texture, source, new Rectangle(p.X, p.Y, SpritePixels, SpritePixels), Vector2.Zero, 0f, RlColor.White);
             }
+            for (var i = 0; i < labels.Length; i++)
+            {
+                fixed (byte* text = labels[i]) Raylib.DrawTextEx(font, (sbyte*)text, labelAt[i], 15, 0, RlColor.White);
+            }
         }
         void Ours() => renderer.Draw(view);
+        Action bareFrame = Bare, oursFrame = Ours;
 
         // Warm both paths (JIT, font sizes settling, driver caches).
         for (var i = 0; i < 30; i++) { Frame(Bare); Frame(Ours); }
@@ -137,15 +155,14 @@ public static class RenderBench
             Shot(Bare, Path.Combine(shots, $"render-bare-{Slug(name)}.png"));
         }
         Raylib.UnloadTexture(texture);
+        if (withText) Raylib.UnloadFont(font);
 
         var (bareMean, bareP99) = Stats(bare);
         var (oursMean, oursP99) = Stats(ours);
         var ratio = oursMean / bareMean;
         var perFrame = allocated / (double)ours.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-28} {bareMean,6:F2} ms {bareP99,5:F2} | {oursMean,6:F2} ms {oursP99,5:F2} | {ratio,5:F2}x{(withText ? "       " : ratio <= 1.25 ? " ok    " : " OVER  ")} {perFrame,8:F0} B"));
-        if (withText) Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  (text case: the bare loop draws only the sprites; ours draws sprites and {count} labels — {1000 / oursMean:F0} fps)"));
+            $"{name,-28} {bareMean,6:F2} ms {bareP99,5:F2} | {oursMean,6:F2} ms {oursP99,5:F2} | {ratio,5:F2}x{(ratio <= 1.25 ? " ok    " : " OVER  ")} {perFrame,8:F0} B"));
         return ratio <= 1.25;
     }
 

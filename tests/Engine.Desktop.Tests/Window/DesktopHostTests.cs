@@ -163,6 +163,50 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Empty(Directory.GetFiles(cwd));
     }
 
+    [Fact]
+    public void F11_fills_the_screen_and_the_view_refits_to_it()
+    {
+        Camera();
+        var resizes = 0;
+        _runtime.Screen.Resized += () => resizes++;
+        var probe = new SceneObject(_runtime, "probe").AddComponent<KeyProbe>();
+
+        var result = new DesktopHost(_runtime, Options(300)).Run();
+
+        Assert.True(result.Succeeded);
+        Assert.True(probe.Filled, "the view never grew to the 1280×1024 screen");
+        // The virtual screen is 1280×1024: the view is its full height, 9:16 wide.
+        Assert.Equal((576, 1024), (_runtime.Screen.Width, _runtime.Screen.Height));
+        Assert.Equal(2, resizes); // the first fit of the 900×800 window, then the screen
+    }
+
+    /// <summary>Presses F11 a few frames in and quits once the view has grown to the screen's height.</summary>
+    private sealed class KeyProbe : Behaviour
+    {
+        public bool Filled;
+        private int _frames;
+        private Process? _xdotool;
+
+        protected override void Update()
+        {
+            if (++_frames == 5)
+            {
+                var window = Raylib.GetWindowPosition();
+                _xdotool = Process.Start(new ProcessStartInfo("xdotool",
+                    $"mousemove --sync {(int)window.X + 50} {(int)window.Y + 50} keydown F11 sleep 0.1 keyup F11") { UseShellExecute = false });
+            }
+            if (Runtime.Screen.Height != 1024) return;
+            Filled = true;
+            Runtime.App.Quit();
+        }
+
+        protected override void OnDestroy()
+        {
+            _xdotool?.WaitForExit(5000);
+            _xdotool?.Dispose();
+        }
+    }
+
     private sealed class QuitProbe : Behaviour
     {
         public int QuitAtFrame = -1;
