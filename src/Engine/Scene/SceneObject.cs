@@ -12,6 +12,7 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private bool _suspended;
+    private int _layer;
 
     /// <summary>Creates an active object at the top level of the active scene, or under <paramref name="parent"/>.</summary>
     /// <param name="transform">A transform of a subclass (a rect transform for UI); a plain one by default.</param>
@@ -42,7 +43,17 @@ public sealed class SceneObject
     public Runtime Runtime { get; }
     public Transform Transform { get; }
     /// <summary>The physics layer (0..31); see <c>Layers</c>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // Queries filter on layers sampled into the physics index; a change must reach the next query.
+            Runtime.FindService<PhysicsWorld>()?.MarkDirty();
+        }
+    }
     public string Tag { get; set; } = "Untagged";
     public Scene? Scene { get; private set; }
     public bool ActiveSelf => _activeSelf;

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Flagfall.Engine;
+
+/// <summary>A 2D shape on its object's layer that the runtime's physics queries can find while it is enabled.</summary>
+/// <remarks>
+/// <para>It joins the runtime's <see cref="PhysicsWorld"/> when it is enabled on an active object and leaves it when
+/// disabled, deactivated or destroyed. It follows its object: the world position (with <see cref="Offset"/> in the
+/// object's local space) and the lossy scale are read from the transform. Queries read positions once per frame
+/// (see <see cref="PhysicsWorld"/>); the layer, shape and trigger flag are current at every query.</para>
+/// <para>Rotation is not applied to the shape itself: a box stays axis-aligned, a circle has nothing to rotate.</para>
+/// </remarks>
+public abstract class Collider2D : Component
+{
+    private Vector2 _offset;
+    private bool _isTrigger;
+    private Transform? _transform;
+    private SceneObject? _object;
+
+    private protected Collider2D() { }
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { _offset = value; ShapeChanged(); }
+    }
+
+    /// <summary>A trigger is found by queries only while <see cref="PhysicsWorld.QueriesHitTriggers"/> is true.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; ShapeChanged(); }
+    }
+
+    /// <summary>The layer queries see this collider on: its object's layer.</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The shape's centre in world space, read from the transform now.</summary>
+    public Vector2 WorldCenter
+    {
+        get
+        {
+            Sample(out var shape);
+            return new Vector2(shape.X, shape.Y);
+        }
+    }
+
+    /// <summary>The world-space box around the shape, read from the transform now.</summary>
+    public Bounds2D Bounds
+    {
+        get
+        {
+            Sample(out var shape);
+            return new Bounds2D(new Vector2(shape.X, shape.Y), new Vector2(shape.Hx, shape.Hy));
+        }
+    }
+
+    /// <summary>True when the world point lies inside the shape (or on its edge), read from the transform now.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        Sample(out var shape);
+        return shape.Overlaps(point.X, point.Y, 0f);
+    }
+
+    /// <summary>The world the collider is registered with; none while it is not.</summary>
+    internal PhysicsWorld? World { get; set; }
+
+    /// <summary>The collider's place in its world's registration order; -1 while not registered.</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>Reads the world-space shape from the transform (allocation-free; the physics index calls it per frame).</summary>
+    internal void Sample(out ColliderShape shape)
+    {
+        var t = _transform ?? Transform;
+        var obj = _object ?? SceneObject;
+        Vector2 center, scale;
+        if (t.Parent is null)
+        {
+            scale = t.LocalScale;
+            center = _offset == Vector2.Zero ? t.LocalPosition : t.TransformPoint(_offset);
+        }
+        else
+        {
+            scale = t.LossyScale;
+            center = _offset == Vector2.Zero ? t.Position : t.TransformPoint(_offset);
+        }
+        shape = default;
+        shape.X = center.X;
+        shape.Y = center.Y;
+        shape.LayerBit = Layers.MaskOf(obj.Layer);
+        shape.Trigger = _isTrigger;
+        SampleExtents(new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), ref shape);
+    }
+
+    /// <summary>Sets the half extents (and the circle flag) of the shape for the absolute world scale.</summary>
+    private protected abstract void SampleExtents(Vector2 absScale, ref ColliderShape shape);
+
+    /// <summary>Tells the world that the shape changed, so the next query sees it.</summary>
+    private protected void ShapeChanged() => World?.MarkDirty();
+
+    private protected override void AfterEnabled()
+    {
+        _transform = Transform;
+        _object = SceneObject;
+        Runtime.Physics().Register(this);
+    }
+
+    private protected override void AfterDisabled() => World?.Unregister(this);
+
+    private protected override void AfterDestroyed() => World?.Unregister(this);
+}
