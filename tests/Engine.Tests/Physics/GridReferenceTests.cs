@@ -1,0 +1,202 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Engine.Tests.Physics;
+
+/// <summary>Random scenes queried through the grid and by brute force over every live collider must agree exactly.</summary>
+public class GridReferenceTests
+{
+    private static readonly int[] SceneLayers = [Layers.Default, Layers.IgnoreRaycast, Layers.Unit, Layers.Camp, Layers.Map, 13];
+
+    private sealed class Scene
+    {
+        public readonly Random Rng;
+        public readonly Runtime Runtime = new();
+        // Every live collider in the order it was (last) enabled: the documented tie-break.
+        public readonly List<Collider2D> Order = new();
+        public readonly List<SceneObject> Parents = new();
+
+        public Scene(int seed)
+        {
+            Rng = new Random(seed);
+            Runtime.Physics().CellSize = new[] { 0.3f, 1f, 2.5f }[seed % 3];
+            Runtime.Physics().QueriesHitTriggers = seed % 2 == 0;
+            for (var i = 0; i < 4; i++)
+            {
+                var p = new SceneObject($"parent{i}");
+                p.Transform.Position = Point(12);
+                p.Transform.LocalScale = new Vector2(Range(0.5f, 2f) * (Rng.Next(2) == 0 ? -1 : 1), Range(0.5f, 2f));
+                Parents.Add(p);
+            }
+            for (var i = 0; i < 400; i++) Add();
+        }
+
+        public float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
+        public Vector2 Point(float half) => new(Range(-half, half), Range(-half * 1.5f, half * 1.5f));
+
+        public Collider2D Add()
+        {
+            var roll = Rng.NextDouble();
+            var parent = Rng.NextDouble() < 0.2 ? Parents[Rng.Next(Parents.Count)].Transform : null;
+            var o = new SceneObject($"c{Order.Count}:{Rng.Next()}", parent) { Layer = SceneLayers[Rng.Next(SceneLayers.Length)] };
+            o.Transform.Position = roll < 0.05 ? Point(300) : Point(10);
+            Collider2D c;
+            if (roll < 0.7)
+            {
+                var circle = o.AddComponent<CircleCollider2D>();
+                circle.Radius = roll < 0.1 ? Range(2f, 5f) : Range(0.05f, 0.6f);
+                c = circle;
+            }
+            else
+            {
+                var box = o.AddComponent<BoxCollider2D>();
+                box.Size = roll > 0.95 ? new Vector2(Range(3f, 20f), Range(3f, 30f)) : new Vector2(Range(0.1f, 1.5f), Range(0.1f, 1.5f));
+                c = box;
+            }
+            if (Rng.NextDouble() < 0.15) c.Offset = new Vector2(Range(-0.5f, 0.5f), Range(-0.5f, 0.5f));
+            c.IsTrigger = Rng.NextDouble() < 0.1;
+            Order.Add(c);
+            return c;
+        }
+
+        public int Mask()
+        {
+            switch (Rng.Next(4))
+            {
+                case 0: return Physics2D.AllLayers;
+                case 1: return Physics2D.DefaultRaycastLayers;
+            }
+            var mask = 0;
+            foreach (var layer in SceneLayers)
+                if (Rng.Next(2) == 0) mask |= 1 << layer;
+            return mask;
+        }
+
+        private bool Visible(Collider2D c, int mask) =>
+            (mask & (1 << c.Layer)) != 0 && (Runtime.Physics().QueriesHitTriggers || !c.IsTrigger);
+
+        public List<Collider2D> BruteOverlap(Vector2 center, float radius, int mask)
+        {
+            var hits = new List<(float D2, int Order, Collider2D C)>();
+            for (var i = 0; i < Order.Count; i++)
+            {
+                var c = Order[i];
+                if (!Visible(c, mask)) continue;
+                var b = c.Bounds;
+                var dx = b.Center.X - center.X;
+                var dy = b.Center.Y - center.Y;
+                bool overlaps;
+                if (c is CircleCollider2D)
+                {
+                    var rr = radius + b.Extents.X;
+                    overlaps = dx * dx + dy * dy <= rr * rr;
+                }
+                else
+                {
+                    var qx = MathF.Max(MathF.Abs(dx) - b.Extents.X, 0f);
+                    var qy = MathF.Max(MathF.Abs(dy) - b.Extents.Y, 0f);
+                    overlaps = qx * qx + qy * qy <= radius * radius;
+                }
+                if (overlaps) hits.Add((dx * dx + dy * dy, i, c));
+            }
+            return hits.OrderBy(h => h.D2).ThenBy(h => h.Order).Select(h => h.C).ToList();
+        }
+
+        public List<Collider2D> BruteRay(Vector2 origin, Vector2 direction, float distance, int mask)
+        {
+            var dir = direction == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(direction);
+            var hits = new List<(float T, int Order, Collider2D C)>();
+            for (var i = 0; i < Order.Count; i++)
+            {
+                var c = Order[i];
+                if (!Visible(c, mask)) continue;
+                c.Sample(out var s);
+                if (s.Raycast(origin, dir, distance, out var t, out _)) hits.Add((t, i, c));
+            }
+            return hits.OrderBy(h => h.T).ThenBy(h => h.Order).Select(h => h.C).ToList();
+        }
+
+        public void Churn()
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                var index = Rng.Next(Order.Count);
+                var c = Order[index];
+                switch (Rng.Next(4))
+                {
+                    case 0: c.Enabled = false; Order.RemoveAt(index); break;
+                    case 1: c.SceneObject.DestroyImmediate(); Order.RemoveAt(index); break;
+                    case 2: c.Enabled = false; c.Enabled = true; Order.RemoveAt(index); Order.Add(c); break;
+                    // A new layer keeps the collider's place in the registration order.
+                    default: c.SceneObject.Layer = SceneLayers[Rng.Next(SceneLayers.Length)]; break;
+                }
+            }
+        }
+
+        public void Move()
+        {
+            foreach (var c in Order)
+                if (Rng.NextDouble() < 0.5) c.Transform.Position += new Vector2(Range(-0.3f, 0.3f), Range(-0.3f, 0.3f));
+            Parents[Rng.Next(Parents.Count)].Transform.Position = Point(12);
+        }
+    }
+
+    private static void Check(Scene scene, int queries)
+    {
+        var buffer = new Collider2D[1024];
+        var hits = new RaycastHit2D[1024];
+        var rng = scene.Rng;
+        for (var q = 0; q < queries; q++)
+        {
+            var mask = scene.Mask();
+            if (q % 2 == 0)
+            {
+                var center = rng.Next(10) == 0 ? scene.Point(300) : scene.Point(12);
+                var radius = rng.Next(8) == 0 ? 0f : scene.Range(0f, 3f);
+                var n = Physics2D.OverlapCircleNonAlloc(center, radius, buffer, mask);
+                var expected = scene.BruteOverlap(center, radius, mask);
+                Assert.Equal(expected, buffer.Take(n));
+                Assert.Same(expected.FirstOrDefault(), Physics2D.OverlapCircle(center, radius, mask));
+            }
+            else
+            {
+                var origin = scene.Point(14);
+                var direction = rng.Next(6) switch
+                {
+                    0 => Vector2.Zero,
+                    1 => new Vector2(rng.Next(2) == 0 ? 1 : -1, 0),
+                    2 => new Vector2(0, rng.Next(2) == 0 ? 1 : -1),
+                    _ => new Vector2(scene.Range(-1, 1), scene.Range(-1, 1)),
+                };
+                var distance = rng.Next(4) == 0 ? float.PositiveInfinity : scene.Range(0f, 40f);
+                var n = Physics2D.RaycastNonAlloc(origin, direction, hits, distance, mask);
+                var expected = scene.BruteRay(origin, direction, distance, mask);
+                Assert.Equal(expected, hits.Take(n).Select(h => h.Collider!));
+                Assert.Same(expected.FirstOrDefault(), Physics2D.Raycast(origin, direction, distance, mask).Collider);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_grid_agrees_with_brute_force_on_random_moving_scenes(int seed)
+    {
+        var scene = new Scene(seed);
+        using var rt = scene.Runtime;
+        for (var frame = 0; frame < 8; frame++)
+        {
+            scene.Move();
+            rt.Step();
+            Check(scene, 60);
+            // Changes after the frame's first query: leavers, re-enabled and late joiners.
+            scene.Churn();
+            for (var i = 0; i < 5; i++) scene.Add();
+            Check(scene, 60);
+        }
+    }
+}
