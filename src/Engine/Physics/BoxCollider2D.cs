@@ -5,24 +5,23 @@ namespace Flagfall.Engine;
 /// <summary>An axis-aligned box collider sized by its object's absolute world scale; rotation is not applied.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    private Vector2 _size = Vector2.One;
+    public BoxCollider2D()
+    {
+        _localA = 1f;
+        _localB = 1f;
+    }
 
     /// <summary>Width and height in the object's local units (1×1 by default).</summary>
     public Vector2 Size
     {
-        get => _size;
+        get => new(_localA, _localB);
         set
         {
             if (!(value.X >= 0f && value.Y >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), "a size must be 0 or more");
-            _size = value;
+            _localA = value.X;
+            _localB = value.Y;
             ShapeChanged();
         }
     }
 
-    private protected override void SampleExtents(Vector2 absScale, ref ColliderShape shape)
-    {
-        shape.Hx = _size.X * absScale.X * 0.5f;
-        shape.Hy = _size.Y * absScale.Y * 0.5f;
-        shape.Circle = false;
-    }
 }

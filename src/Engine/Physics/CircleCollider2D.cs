@@ -5,16 +5,20 @@ namespace Flagfall.Engine;
 /// <summary>A circle collider whose radius grows with the larger of its object's absolute world scales.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    private float _radius = 0.5f;
+    public CircleCollider2D()
+    {
+        _isCircle = true;
+        _localA = 0.5f;
+    }
 
     /// <summary>The radius in the object's local units (0.5 by default).</summary>
     public float Radius
     {
-        get => _radius;
+        get => _localA;
         set
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), "a radius must be 0 or more");
-            _radius = value;
+            _localA = value;
             ShapeChanged();
         }
     }
@@ -22,11 +26,4 @@ public sealed class CircleCollider2D : Collider2D
     /// <summary>The radius in world units: <see cref="Radius"/> times the larger absolute lossy scale.</summary>
     public float WorldRadius => Bounds.Extents.X;
 
-    private protected override void SampleExtents(Vector2 absScale, ref ColliderShape shape)
-    {
-        var r = _radius * MathF.Max(absScale.X, absScale.Y);
-        shape.Hx = r;
-        shape.Hy = r;
-        shape.Circle = true;
-    }
 }

@@ -14,6 +14,10 @@ public abstract class Collider2D : Component
 {
     private Vector2 _offset;
     private bool _isTrigger;
+    // The local shape, kept here so that sampling needs no virtual call: a circle's radius, or a box's width and height.
+    private protected bool _isCircle;
+    private protected float _localA;
+    private protected float _localB;
     private Transform? _transform;
     private SceneObject? _object;
 
@@ -90,11 +94,21 @@ public abstract class Collider2D : Component
         shape.Y = center.Y;
         shape.LayerBit = Layers.MaskOf(obj.Layer);
         shape.Trigger = _isTrigger;
-        SampleExtents(new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), ref shape);
+        var sx = MathF.Abs(scale.X);
+        var sy = MathF.Abs(scale.Y);
+        if (_isCircle)
+        {
+            var r = _localA * MathF.Max(sx, sy);
+            shape.Hx = r;
+            shape.Hy = r;
+            shape.Circle = true;
+        }
+        else
+        {
+            shape.Hx = _localA * sx * 0.5f;
+            shape.Hy = _localB * sy * 0.5f;
+        }
     }
-
-    /// <summary>Sets the half extents (and the circle flag) of the shape for the absolute world scale.</summary>
-    private protected abstract void SampleExtents(Vector2 absScale, ref ColliderShape shape);
 
     /// <summary>Tells the world that the shape changed, so the next query sees it.</summary>
     private protected void ShapeChanged() => World?.MarkDirty();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Flagfall.Engine;
 
 public sealed partial class PhysicsWorld
@@ -7,34 +9,121 @@ public sealed partial class PhysicsWorld
     private Collider2D?[] _colliders = new Collider2D?[64];
     // Each slot's shape as last sampled: at the rebuild, or at the query for colliders that joined after it.
     private ColliderShape[] _shapes = new ColliderShape[64];
+    // Where each built slot's entry sits: its place in its layer's grid, the complement (~i) of its place in _large,
+    // or NotIndexed.
+    private int[] _entryOfSlot = new int[64];
     private int _count;
     private int _holes;
     private int _builtCount;
     private int _builtFrame = int.MinValue;
     private bool _dirty = true;
-
-    // Uniform grid over the small shapes, by centre: the shapes of cell c are _gridShapes[_cellStart[c].._cellStart[c+1]),
-    // filled by a counting sort into arrays that are reused from rebuild to rebuild.
     private float _cellSize = 1f;
-    private float _gridCell = 1f;
-    private float _invCell = 1f;
-    private float _originX;
-    private float _originY;
-    private int _nx;
-    private int _ny;
-    private int[] _cellStart = new int[1];
-    private int[] _cellCursor = [];
-    private int[] _cellMask = [];
-    private int[] _cellStamp = [];
-    private int[] _cellOfSlot = new int[64];
-    private ColliderShape[] _gridShapes = [];
+
+    // One grid per layer that holds small shapes, so that a mask picks whole grids and a unit search never walks camps.
+    private readonly LayerGrid?[] _grids = new LayerGrid?[Layers.Count];
     private int _gridMask;
-    private float _maxExtent;
 
     // Shapes larger than a cell (the ground, big camps) and shapes at non-finite positions, scanned one by one.
     private ColliderShape[] _large = new ColliderShape[8];
     private int _largeCount;
     private int _largeMask;
+
+    private const int NotIndexed = int.MinValue;
+
+    /// <summary>A small shape in a grid as a rounded box: half extents, then a rounding radius (a circle is all rounding).</summary>
+    private struct GridEntry(float x, float y, float hx, float hy, float round, int bits, int slot)
+    {
+        public float X = x, Y = y, Hx = hx, Hy = hy, Round = round;
+        // The layer bit; 0 once the collider left, so that no mask lets it through.
+        public int Bits = bits;
+        public int Slot = slot;
+    }
+
+    /// <summary>A uniform grid over one layer's small shapes, each in the cell of its centre.</summary>
+    /// <remarks>The entries of cell c are Entries[CellStart[c]..CellStart[c+1]); cells run row by row, so the cells of
+    /// one row of a query's range are one run of entries. Filled by a counting sort into arrays reused between rebuilds.</remarks>
+    private sealed class LayerGrid
+    {
+        public int Count;
+        public float MinX, MinY, MaxX, MaxY, MaxExtent;
+        public float Cell, InvCell, OriginX, OriginY;
+        public int Nx, Ny;
+        public int[] CellStart = new int[1];
+        public int[] Cursor = [];
+        public int[] CellStamp = [];
+        public int Stamp;
+        public GridEntry[] Entries = [];
+
+        public void Reset()
+        {
+            Count = 0;
+            MaxExtent = 0f;
+            MinX = MinY = float.PositiveInfinity;
+            MaxX = MaxY = float.NegativeInfinity;
+        }
+
+        public void Add(in ColliderShape s, float extent)
+        {
+            Count++;
+            if (extent > MaxExtent) MaxExtent = extent;
+            if (s.X < MinX) MinX = s.X;
+            if (s.X > MaxX) MaxX = s.X;
+            if (s.Y < MinY) MinY = s.Y;
+            if (s.Y > MaxY) MaxY = s.Y;
+        }
+
+        /// <summary>Sizes the cells over the bounds and clears the counts.</summary>
+        public void Layout(float cellSize)
+        {
+            // Units that wander far off (or a pool parked far away) must not blow the grid up: coarsen the cells
+            // until there are at most a few per shape.
+            var width = MaxX - MinX;
+            var height = MaxY - MinY;
+            var cell = cellSize;
+            var maxCells = Math.Max(1024, Count * 4);
+            while ((Math.Floor(width / cell) + 1) * (Math.Floor(height / cell) + 1) > maxCells) cell *= 2f;
+            Cell = cell;
+            InvCell = 1f / cell;
+            OriginX = MinX;
+            OriginY = MinY;
+            Nx = (int)(width * InvCell) + 1;
+            Ny = (int)(height * InvCell) + 1;
+            var cells = Nx * Ny;
+            if (CellStart.Length < cells + 1)
+            {
+                var capacity = Math.Max(cells + 1, CellStart.Length * 2);
+                CellStart = new int[capacity];
+                Cursor = new int[capacity];
+                CellStamp = new int[capacity];
+                Stamp = 0;
+            }
+            if (Entries.Length < Count) Entries = new GridEntry[Math.Max(Count, Entries.Length * 2)];
+            Array.Clear(CellStart, 0, cells + 1);
+        }
+
+        public int CellOf(float x, float y) =>
+            Math.Min((int)((y - OriginY) * InvCell), Ny - 1) * Nx + Math.Min((int)((x - OriginX) * InvCell), Nx - 1);
+
+        /// <summary>Turns the per-cell counts (kept one place up) into starts and readies the write cursors.</summary>
+        public void Prefix()
+        {
+            var cells = Nx * Ny;
+            var start = CellStart;
+            for (var c = 0; c < cells; c++) start[c + 1] += start[c];
+            Array.Copy(start, Cursor, cells);
+        }
+
+        /// <summary>A fresh stamp for one ray walk: cells stamped with it were already tested.</summary>
+        public int NextStamp()
+        {
+            if (++Stamp == int.MaxValue)
+            {
+                Array.Clear(CellStamp);
+                Stamp = 1;
+            }
+            return Stamp;
+        }
+    }
 
     internal void Register(Collider2D collider)
     {
@@ -46,7 +135,7 @@ public sealed partial class PhysicsWorld
             {
                 Array.Resize(ref _colliders, _colliders.Length * 2);
                 Array.Resize(ref _shapes, _colliders.Length);
-                Array.Resize(ref _cellOfSlot, _colliders.Length);
+                Array.Resize(ref _entryOfSlot, _colliders.Length);
             }
         }
         collider.World = this;
@@ -62,6 +151,14 @@ public sealed partial class PhysicsWorld
         _holes++;
         collider.Slot = -1;
         collider.World = null;
+        // An entry with no layer bit passes no mask, so the index needs no other check for leavers.
+        if (slot < _builtCount)
+        {
+            var entry = _entryOfSlot[slot];
+            if (entry == NotIndexed) return;
+            if (entry >= 0) _grids[BitOperations.TrailingZeroCount(_shapes[slot].LayerBit)]!.Entries[entry].Bits = 0;
+            else _large[~entry].LayerBit = 0;
+        }
     }
 
     /// <summary>Makes the next query rebuild the index (a shape, layer or trigger flag changed).</summary>
@@ -99,106 +196,78 @@ public sealed partial class PhysicsWorld
         var count = _count;
         var colliders = _colliders;
         var shapes = _shapes;
-        var cellOf = _cellOfSlot;
+        var entryOf = _entryOfSlot;
         var limit = _cellSize;
+        var triggers = _queriesHitTriggers;
+        var grids = _grids;
 
+        for (var layer = 0; layer < Layers.Count; layer++) grids[layer]?.Reset();
         _largeCount = 0;
         _largeMask = 0;
-        var smallCount = 0;
-        var smallMask = 0;
-        var maxExtent = 0f;
-        float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
-        float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        var gridMask = 0;
 
+        // Pass 1: sample every transform, sort shapes into large and small, and take each layer's bounds.
         for (var i = 0; i < count; i++)
         {
             colliders[i]!.Sample(out var s);
             s.Slot = i;
             shapes[i] = s;
+            // Triggers that queries skip, and objects on a layer outside 0..31, go nowhere.
+            if (s.LayerBit == 0 || (!triggers && s.Trigger))
+            {
+                entryOf[i] = NotIndexed;
+                continue;
+            }
             var extent = MathF.Max(s.Hx, s.Hy);
             if (extent <= limit && float.IsFinite(s.X) && float.IsFinite(s.Y))
             {
-                cellOf[i] = 0;
-                smallCount++;
-                smallMask |= s.LayerBit;
-                if (extent > maxExtent) maxExtent = extent;
-                if (s.X < minX) minX = s.X;
-                if (s.X > maxX) maxX = s.X;
-                if (s.Y < minY) minY = s.Y;
-                if (s.Y > maxY) maxY = s.Y;
+                var layer = BitOperations.TrailingZeroCount(s.LayerBit);
+                (grids[layer] ??= new LayerGrid()).Add(s, extent);
+                gridMask |= s.LayerBit;
+                entryOf[i] = 0;
             }
             else
             {
-                cellOf[i] = -1;
                 if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
+                entryOf[i] = ~_largeCount;
                 _large[_largeCount++] = s;
                 _largeMask |= s.LayerBit;
             }
         }
 
+        // Pass 2: count shapes per cell; pass 3: place them.
+        for (var layer = 0; layer < Layers.Count; layer++)
+        {
+            var g = grids[layer];
+            if (g is not null && g.Count > 0) g.Layout(limit);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (entryOf[i] != 0) continue;
+            ref readonly var s = ref shapes[i];
+            var g = grids[BitOperations.TrailingZeroCount(s.LayerBit)]!;
+            g.CellStart[g.CellOf(s.X, s.Y) + 1]++;
+        }
+        for (var layer = 0; layer < Layers.Count; layer++)
+        {
+            var g = grids[layer];
+            if (g is not null && g.Count > 0) g.Prefix();
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (entryOf[i] != 0) continue;
+            ref readonly var s = ref shapes[i];
+            var g = grids[BitOperations.TrailingZeroCount(s.LayerBit)]!;
+            var at = g.Cursor[g.CellOf(s.X, s.Y)]++;
+            entryOf[i] = at;
+            g.Entries[at] = s.Circle
+                ? new GridEntry(s.X, s.Y, 0f, 0f, s.Hx, s.LayerBit, i)
+                : new GridEntry(s.X, s.Y, s.Hx, s.Hy, 0f, s.LayerBit, i);
+        }
+
+        _gridMask = gridMask;
         _builtCount = count;
         _builtFrame = _runtime.Time.FrameCount;
         _dirty = false;
-        _gridMask = smallMask;
-        _maxExtent = maxExtent;
-        if (smallCount == 0)
-        {
-            _nx = _ny = 0;
-            return;
-        }
-
-        // Units that wander far off (or a pool parked far away) must not blow the grid up: coarsen the cells
-        // until there are at most a few per shape.
-        var width = maxX - minX;
-        var height = maxY - minY;
-        var cell = limit;
-        var maxCells = Math.Max(1024, smallCount * 4);
-        while (((double)Math.Floor(width / cell) + 1) * ((double)Math.Floor(height / cell) + 1) > maxCells) cell *= 2f;
-        _gridCell = cell;
-        _invCell = 1f / cell;
-        _originX = minX;
-        _originY = minY;
-        _nx = (int)(width * _invCell) + 1;
-        _ny = (int)(height * _invCell) + 1;
-        var cellCount = _nx * _ny;
-
-        if (_cellStart.Length < cellCount + 1)
-        {
-            var capacity = Math.Max(cellCount + 1, _cellStart.Length * 2);
-            _cellStart = new int[capacity];
-            _cellCursor = new int[capacity];
-            _cellMask = new int[capacity];
-            _cellStamp = new int[capacity];
-        }
-        if (_gridShapes.Length < smallCount) _gridShapes = new ColliderShape[Math.Max(smallCount, _gridShapes.Length * 2)];
-
-        var start = _cellStart;
-        var cellMask = _cellMask;
-        Array.Clear(start, 0, cellCount + 1);
-        Array.Clear(cellMask, 0, cellCount);
-        var nx = _nx;
-        var ny = _ny;
-        var inv = _invCell;
-        for (var i = 0; i < count; i++)
-        {
-            if (cellOf[i] < 0) continue;
-            ref readonly var s = ref shapes[i];
-            var cx = Math.Min((int)((s.X - minX) * inv), nx - 1);
-            var cy = Math.Min((int)((s.Y - minY) * inv), ny - 1);
-            var c = cy * nx + cx;
-            cellOf[i] = c;
-            start[c + 1]++;
-            cellMask[c] |= s.LayerBit;
-        }
-        for (var c = 0; c < cellCount; c++) start[c + 1] += start[c];
-        var cursor = _cellCursor;
-        Array.Copy(start, cursor, cellCount);
-        var grid = _gridShapes;
-        for (var i = 0; i < count; i++)
-        {
-            var c = cellOf[i];
-            if (c < 0) continue;
-            grid[cursor[c]++] = shapes[i];
-        }
     }
 }

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly Runtime _runtime;
     private ulong[] _keys = new ulong[64];
-    private int _stamp;
+    private bool _queriesHitTriggers = true;
 
     internal PhysicsWorld(Runtime runtime) { _runtime = runtime; }
 
@@ -38,7 +38,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether queries find colliders marked <see cref="Collider2D.IsTrigger"/> (true by default).</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    public bool QueriesHitTriggers
+    {
+        get => _queriesHitTriggers;
+        set
+        {
+            _queriesHitTriggers = value;
+            _dirty = true;
+        }
+    }
 
     /// <summary>When true every query re-reads all transforms first (exact, and slow with many colliders).</summary>
     public bool AutoSyncTransforms { get; set; }
@@ -74,9 +82,7 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         var n = GatherCircle(center, radius, layerMask);
-        var keys = _keys.AsSpan(0, n);
-        keys.Sort();
-        foreach (var key in keys) results.Add(_colliders[SlotOf(key)]!);
+        foreach (var key in SortedKeys(n)) results.Add(_colliders[SlotOf(key)]!);
         return n;
     }
 
@@ -103,14 +109,13 @@ public sealed partial class PhysicsWorld
     {
         if (results.Length == 0 || !PrepareRay(ref direction, ref distance, origin)) return 0;
         var n = GatherRay(origin, direction, distance, layerMask);
-        var keys = _keys.AsSpan(0, n);
-        keys.Sort();
+        var keys = SortedKeys(n);
         var written = Math.Min(n, results.Length);
         for (var i = 0; i < written; i++) results[i] = MakeHit(keys[i], origin, direction, distance);
         return written;
     }
 
-    // ---- gathering ----------------------------------------------------------------------------
+    // ---- results ------------------------------------------------------------------------------
 
     // A candidate is one ulong: the distance's float bits (which order like the distance, as it is never negative)
     // above the slot (which orders by registration), so a plain sort of the keys is the documented order.
@@ -127,117 +132,40 @@ public sealed partial class PhysicsWorld
         return min;
     }
 
+    private Span<ulong> SortedKeys(int n)
+    {
+        var keys = _keys.AsSpan(0, n);
+        // Query results are short; an insertion sort beats the general sort there.
+        if (n <= 48)
+        {
+            for (var i = 1; i < keys.Length; i++)
+            {
+                var key = keys[i];
+                var j = i - 1;
+                while (j >= 0 && keys[j] > key)
+                {
+                    keys[j + 1] = keys[j];
+                    j--;
+                }
+                keys[j + 1] = key;
+            }
+        }
+        else keys.Sort();
+        return keys;
+    }
+
     private int WriteSorted(int n, Span<Collider2D> results)
     {
         if (n == 0 || results.Length == 0) return 0;
-        var keys = _keys.AsSpan(0, n);
         if (results.Length == 1)
         {
             results[0] = _colliders[SlotOf(MinKey(n))]!;
             return 1;
         }
-        keys.Sort();
+        var keys = SortedKeys(n);
         var written = Math.Min(n, results.Length);
         for (var i = 0; i < written; i++) results[i] = _colliders[SlotOf(keys[i])]!;
         return written;
-    }
-
-    private void AddKey(ref int n, ulong key)
-    {
-        if (n == _keys.Length) Array.Resize(ref _keys, n * 2);
-        _keys[n++] = key;
-    }
-
-    private int GatherCircle(Vector2 center, float radius, int mask)
-    {
-        var cx = center.X;
-        var cy = center.Y;
-        if (!float.IsFinite(cx) || !float.IsFinite(cy) || !(radius >= 0f) || mask == 0) return 0;
-        EnsureIndex();
-        var n = 0;
-        var triggers = QueriesHitTriggers;
-        var colliders = _colliders;
-
-        if ((mask & _gridMask) != 0)
-        {
-            var reach = radius + _maxExtent;
-            var fx0 = (cx - reach - _originX) * _invCell;
-            var fx1 = (cx + reach - _originX) * _invCell;
-            var fy0 = (cy - reach - _originY) * _invCell;
-            var fy1 = (cy + reach - _originY) * _invCell;
-            if (fx1 >= 0f && fy1 >= 0f && fx0 < _nx && fy0 < _ny)
-            {
-                var x0 = (int)MathF.Max(fx0, 0f);
-                var y0 = (int)MathF.Max(fy0, 0f);
-                var x1 = (int)MathF.Min(fx1, _nx - 1);
-                var y1 = (int)MathF.Min(fy1, _ny - 1);
-                var start = _cellStart;
-                var cellMask = _cellMask;
-                var grid = _gridShapes;
-                for (var y = y0; y <= y1; y++)
-                {
-                    var row = y * _nx;
-                    for (var x = x0; x <= x1; x++)
-                    {
-                        var cell = row + x;
-                        if ((cellMask[cell] & mask) == 0) continue;
-                        for (int k = start[cell], end = start[cell + 1]; k < end; k++)
-                        {
-                            ref readonly var s = ref grid[k];
-                            if ((s.LayerBit & mask) == 0 || !s.Overlaps(cx, cy, radius)) continue;
-                            if ((s.Trigger && !triggers) || colliders[s.Slot] is null) continue;
-                            var dx = s.X - cx;
-                            var dy = s.Y - cy;
-                            AddKey(ref n, Key(dx * dx + dy * dy, s.Slot));
-                        }
-                    }
-                }
-            }
-        }
-
-        if ((mask & _largeMask) != 0)
-        {
-            for (var i = 0; i < _largeCount; i++)
-            {
-                ref readonly var s = ref _large[i];
-                if ((s.LayerBit & mask) == 0 || !s.Overlaps(cx, cy, radius)) continue;
-                if ((s.Trigger && !triggers) || colliders[s.Slot] is null) continue;
-                var dx = s.X - cx;
-                var dy = s.Y - cy;
-                AddKey(ref n, Key(dx * dx + dy * dy, s.Slot));
-            }
-        }
-
-        for (var slot = _builtCount; slot < _count; slot++)
-        {
-            if (!SampleLate(slot, mask, triggers)) continue;
-            ref readonly var s = ref _shapes[slot];
-            if (!s.Overlaps(cx, cy, radius)) continue;
-            var dx = s.X - cx;
-            var dy = s.Y - cy;
-            AddKey(ref n, Key(dx * dx + dy * dy, slot));
-        }
-        return n;
-    }
-
-    /// <summary>Samples a collider that joined after the index was built; false if it is gone or filtered out.</summary>
-    private bool SampleLate(int slot, int mask, bool triggers)
-    {
-        var c = _colliders[slot];
-        if (c is null) return false;
-        c.Sample(out var s);
-        s.Slot = slot;
-        _shapes[slot] = s;
-        return (s.LayerBit & mask) != 0 && (triggers || !s.Trigger);
-    }
-
-    private static bool PrepareRay(ref Vector2 direction, ref float distance, Vector2 origin)
-    {
-        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y)) return false;
-        if (!(distance >= 0f)) distance = 0f;
-        var length = direction.Length();
-        direction = length > 0f ? direction / length : Vector2.Zero;
-        return true;
     }
 
     private RaycastHit2D MakeHit(ulong key, Vector2 origin, Vector2 dir, float maxDistance)
@@ -248,118 +176,12 @@ public sealed partial class PhysicsWorld
         return new RaycastHit2D(_colliders[slot], origin + dir * t, normal, t, fraction);
     }
 
-    private int GatherRay(Vector2 origin, Vector2 dir, float maxDistance, int mask)
+    private static bool PrepareRay(ref Vector2 direction, ref float distance, Vector2 origin)
     {
-        if (mask == 0) return 0;
-        EnsureIndex();
-        var n = 0;
-        var triggers = QueriesHitTriggers;
-        if ((mask & _gridMask) != 0) TraverseGrid(origin, dir, maxDistance, mask, triggers, ref n);
-
-        if ((mask & _largeMask) != 0)
-        {
-            for (var i = 0; i < _largeCount; i++)
-            {
-                ref readonly var s = ref _large[i];
-                if ((s.LayerBit & mask) == 0 || (s.Trigger && !triggers) || _colliders[s.Slot] is null) continue;
-                if (s.Raycast(origin, dir, maxDistance, out var t, out _)) AddKey(ref n, Key(t, s.Slot));
-            }
-        }
-
-        for (var slot = _builtCount; slot < _count; slot++)
-        {
-            if (!SampleLate(slot, mask, triggers)) continue;
-            if (_shapes[slot].Raycast(origin, dir, maxDistance, out var t, out _)) AddKey(ref n, Key(t, slot));
-        }
-        return n;
-    }
-
-    // Walks the cells the ray crosses (Amanatides and Woo). A shape lies in the cell of its centre and reaches at most
-    // one cell beyond it, so each crossed cell also brings in its eight neighbours, and the walk runs over a border
-    // of one cell around the grid; a stamp per cell keeps any cell from being tested twice.
-    private void TraverseGrid(Vector2 o, Vector2 dir, float maxDistance, int mask, bool triggers, ref int n)
-    {
-        var g = _gridCell;
-        var minX = _originX - g;
-        var minY = _originY - g;
-        var maxX = _originX + (_nx + 1) * g;
-        var maxY = _originY + (_ny + 1) * g;
-        var tEnter = 0f;
-        var tExit = maxDistance;
-        if (!ClipAxis(o.X, dir.X, minX, maxX, ref tEnter, ref tExit) || !ClipAxis(o.Y, dir.Y, minY, maxY, ref tEnter, ref tExit)) return;
-
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_cellStamp);
-            _stamp = 1;
-        }
-        var px = o.X + dir.X * tEnter;
-        var py = o.Y + dir.Y * tEnter;
-        var ix = Math.Clamp((int)MathF.Floor((px - _originX) * _invCell), -1, _nx);
-        var iy = Math.Clamp((int)MathF.Floor((py - _originY) * _invCell), -1, _ny);
-        var stepX = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
-        var stepY = dir.Y > 0f ? 1 : dir.Y < 0f ? -1 : 0;
-        if (stepX == 0 && stepY == 0)
-        {
-            VisitBlock(ix, iy, o, dir, maxDistance, mask, triggers, ref n);
-            return;
-        }
-        var tMaxX = stepX == 0 ? float.PositiveInfinity : (_originX + (ix + (stepX > 0 ? 1 : 0)) * g - o.X) / dir.X;
-        var tMaxY = stepY == 0 ? float.PositiveInfinity : (_originY + (iy + (stepY > 0 ? 1 : 0)) * g - o.Y) / dir.Y;
-        var tDeltaX = stepX == 0 ? float.PositiveInfinity : g / MathF.Abs(dir.X);
-        var tDeltaY = stepY == 0 ? float.PositiveInfinity : g / MathF.Abs(dir.Y);
-
-        for (var guard = 2 * (_nx + _ny + 4); guard > 0; guard--)
-        {
-            VisitBlock(ix, iy, o, dir, maxDistance, mask, triggers, ref n);
-            if (tMaxX <= tMaxY)
-            {
-                if (tMaxX > tExit) break;
-                ix += stepX;
-                tMaxX += tDeltaX;
-            }
-            else
-            {
-                if (tMaxY > tExit) break;
-                iy += stepY;
-                tMaxY += tDeltaY;
-            }
-            if (ix < -1 || ix > _nx || iy < -1 || iy > _ny) break;
-        }
-    }
-
-    private static bool ClipAxis(float o, float d, float min, float max, ref float tEnter, ref float tExit)
-    {
-        if (d == 0f) return o >= min && o <= max;
-        var t0 = (min - o) / d;
-        var t1 = (max - o) / d;
-        if (t0 > t1) (t0, t1) = (t1, t0);
-        if (t0 > tEnter) tEnter = t0;
-        if (t1 < tExit) tExit = t1;
-        return tEnter <= tExit;
-    }
-
-    private void VisitBlock(int ix, int iy, Vector2 o, Vector2 dir, float maxDistance, int mask, bool triggers, ref int n)
-    {
-        var x0 = Math.Max(ix - 1, 0);
-        var x1 = Math.Min(ix + 1, _nx - 1);
-        var y0 = Math.Max(iy - 1, 0);
-        var y1 = Math.Min(iy + 1, _ny - 1);
-        for (var y = y0; y <= y1; y++)
-        {
-            for (var x = x0; x <= x1; x++)
-            {
-                var cell = y * _nx + x;
-                if (_cellStamp[cell] == _stamp) continue;
-                _cellStamp[cell] = _stamp;
-                if ((_cellMask[cell] & mask) == 0) continue;
-                for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
-                {
-                    ref readonly var s = ref _gridShapes[k];
-                    if ((s.LayerBit & mask) == 0 || (s.Trigger && !triggers) || _colliders[s.Slot] is null) continue;
-                    if (s.Raycast(o, dir, maxDistance, out var t, out _)) AddKey(ref n, Key(t, s.Slot));
-                }
-            }
-        }
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y)) return false;
+        if (!(distance >= 0f)) distance = 0f;
+        var length = direction.Length();
+        direction = length > 0f ? direction / length : Vector2.Zero;
+        return true;
     }
 }

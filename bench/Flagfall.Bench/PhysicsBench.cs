@@ -1,0 +1,276 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Flagfall.Engine;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Flagfall.Bench;
+
+/// <summary>The physics workload of a battle, run on our physics layer and on Aether.Physics2D side by side.</summary>
+/// <remarks>
+/// N circles of radius 0.25 on the unit layer walk 0.03 a frame toward random targets over a 20×30 map; every sixth
+/// frame each one searches a radius of 1 around itself for units (the game's search pass, then its movement pass).
+/// Both sides run the same seeded motion and must find the same number of hits. Options: <c>--sizes 500,2000,10000</c>,
+/// <c>--seconds S</c> (measured time per engine and size, 1.5 by default).
+/// </remarks>
+public static class PhysicsBench
+{
+    private const float MapWidth = 20f;
+    private const float MapHeight = 30f;
+    private const float UnitRadius = 0.25f;
+    private const float StepLength = 0.03f;
+    private const float SearchRadius = 1f;
+    private const int SearchEvery = 6;
+    private const int BufferSize = 32;
+    // Frames run before timing: the JIT's tiers settle (tier-0 code, then the optimised tier with profile data),
+    // the reused buffers of both libraries reach their steady size, and Aether's tree reaches its steady shape.
+    private const int WarmupFrames = 600;
+    private const int MaxFrames = 60_000;
+
+    public static int Run(string[] args)
+    {
+        var sizes = new[] { 500, 2000, 10_000 };
+        var seconds = 1.5;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--sizes" && i + 1 < args.Length)
+                sizes = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+            else if (args[i] == "--seconds" && i + 1 < args.Length)
+                seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else
+            {
+                Console.Error.WriteLine("usage: physics [--sizes 500,2000,10000] [--seconds 1.5]");
+                return 2;
+            }
+        }
+
+        Console.WriteLine($"physics: {UnitRadius} circles on layer Unit, {StepLength}/frame over {MapWidth}x{MapHeight}, radius-{SearchRadius} search every {SearchEvery}th frame, buffer {BufferSize}");
+        Console.WriteLine("µs/frame over every frame (5 movement frames and 1 search frame in 6); B/frame = managed bytes allocated per frame");
+        Console.WriteLine();
+        Console.WriteLine($"{"N",7} | {"ours mean",9} {"p99",8} {"B/frame",8} | {"aether mean",11} {"p99",8} {"B/frame",8} | {"ratio mean",10} {"p99",6} | frames");
+
+        var ok = true;
+        foreach (var n in sizes)
+        {
+            var ours = RunOurs(n, seconds);
+            var aether = RunAether(n, seconds);
+            if (ours.Hits != aether.Hits)
+            {
+                Console.Error.WriteLine($"N={n}: the two sides found different hits ({ours.Hits} vs {aether.Hits})");
+                ok = false;
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{n,7} | {ours.Mean,9:F1} {ours.P99,8:F1} {ours.BytesPerFrame,8:F0} | {aether.Mean,11:F1} {aether.P99,8:F1} {aether.BytesPerFrame,8:F0} | {ours.Mean / aether.Mean,10:F3} {ours.P99 / aether.P99,6:F3} | {ours.Frames}/{aether.Frames}"));
+            if (n == 2000)
+            {
+                var met = ours.Mean * 5 <= aether.Mean && ours.BytesPerFrame == 0;
+                ok &= met;
+                Console.WriteLine($"        target at 2,000 (ours ≤ 1/5 of Aether per frame, 0 B/frame): {(met ? "met" : "MISSED")}");
+            }
+        }
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>Per-frame figures of one run; <c>Hits</c> counts what the warm-up frames found.</summary>
+    private readonly record struct Result(double Mean, double P99, double BytesPerFrame, int Frames, long Hits);
+
+    /// <summary>The same walk for both sides: positions move toward targets, new targets from a seeded generator.</summary>
+    private sealed class Walkers
+    {
+        public readonly float[] X, Y, TargetX, TargetY;
+        private ulong _state = 0x9E3779B97F4A7C15UL;
+
+        public Walkers(int n)
+        {
+            X = new float[n];
+            Y = new float[n];
+            TargetX = new float[n];
+            TargetY = new float[n];
+            for (var i = 0; i < n; i++)
+            {
+                X[i] = Next() * MapWidth - MapWidth / 2;
+                Y[i] = Next() * MapHeight - MapHeight / 2;
+                Retarget(i);
+            }
+        }
+
+        private float Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 7;
+            _state ^= _state << 17;
+            return (_state >> 40) / (float)(1 << 24);
+        }
+
+        private void Retarget(int i)
+        {
+            TargetX[i] = Next() * MapWidth - MapWidth / 2;
+            TargetY[i] = Next() * MapHeight - MapHeight / 2;
+        }
+
+        public void Move(int i)
+        {
+            var dx = TargetX[i] - X[i];
+            var dy = TargetY[i] - Y[i];
+            var d2 = dx * dx + dy * dy;
+            if (d2 <= StepLength * StepLength)
+            {
+                X[i] = TargetX[i];
+                Y[i] = TargetY[i];
+                Retarget(i);
+                return;
+            }
+            var k = StepLength / MathF.Sqrt(d2);
+            X[i] += dx * k;
+            Y[i] += dy * k;
+        }
+    }
+
+    /// <summary>Times frames until the budget is spent (after the warm-up), in whole search cycles.</summary>
+    private static Result Measure(Action frame, Func<long> hits, double seconds)
+    {
+        for (var i = 0; i < WarmupFrames; i++) frame();
+        // Both sides run the same warm-up frames, so their hits there must match.
+        var warmupHits = hits();
+        var times = new long[MaxFrames];
+        long bytes = 0;
+        var budget = (long)(seconds * Stopwatch.Frequency);
+        var started = Stopwatch.GetTimestamp();
+        var frames = 0;
+        while (frames < MaxFrames && (frames % SearchEvery != 0 || Stopwatch.GetTimestamp() - started < budget))
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            frame();
+            var t1 = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            times[frames++] = t1 - t0;
+        }
+        var span = times.AsSpan(0, frames);
+        var total = 0L;
+        foreach (var t in span) total += t;
+        span.Sort();
+        var toMicro = 1e6 / Stopwatch.Frequency;
+        var p99 = span[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        return new Result(total * toMicro / frames, p99 * toMicro, (double)bytes / frames, frames, warmupHits);
+    }
+
+    // ---- ours: scene objects with circle colliders, queried from a behaviour's Update like the game's marching pass
+
+    private sealed class Battle : Behaviour
+    {
+        public Walkers Walkers = null!;
+        public Transform[] Units = [];
+        public long Hits;
+        private readonly Collider2D[] _buffer = new Collider2D[BufferSize];
+        private readonly int _mask = 1 << Layers.Unit;
+        private int _frame;
+
+        protected internal override void Update()
+        {
+            var physics = Runtime.Physics();
+            if (++_frame % SearchEvery == 0)
+            {
+                for (var i = 0; i < Units.Length; i++)
+                    Hits += physics.OverlapCircleNonAlloc(Units[i].Position, SearchRadius, _buffer, _mask);
+            }
+            for (var i = 0; i < Units.Length; i++)
+            {
+                Walkers.Move(i);
+                Units[i].Position = new Vector2(Walkers.X[i], Walkers.Y[i]);
+            }
+        }
+    }
+
+    private static Result RunOurs(int n, double seconds)
+    {
+        using var rt = new Runtime();
+        var walkers = new Walkers(n);
+        var units = new Transform[n];
+        for (var i = 0; i < n; i++)
+        {
+            var o = new SceneObject(rt, "unit", null) { Layer = Layers.Unit };
+            o.Transform.Position = new Vector2(walkers.X[i], walkers.Y[i]);
+            o.AddComponent<CircleCollider2D>().Radius = UnitRadius;
+            units[i] = o.Transform;
+        }
+        var battle = new SceneObject(rt, "battle", null).AddComponent<Battle>();
+        battle.Walkers = walkers;
+        battle.Units = units;
+        return Measure(rt.Step, () => battle.Hits, seconds);
+    }
+
+    // ---- Aether: static bodies with one circle fixture each, moved by teleporting, searched through QueryAABB
+
+    private sealed class AetherBattle
+    {
+        private readonly World _world = new(AVector2.Zero);
+        private readonly Body[] _bodies;
+        private readonly Walkers _walkers;
+        private readonly Fixture[] _buffer = new Fixture[BufferSize];
+        private readonly QueryReportFixtureDelegate _report;
+        private AVector2 _center;
+        private int _found;
+        private int _frame;
+        public long Hits;
+
+        public AetherBattle(int n)
+        {
+            _walkers = new Walkers(n);
+            _bodies = new Body[n];
+            for (var i = 0; i < n; i++)
+            {
+                // Static bodies: static pairs never make contacts, so the broadphase's pair pass creates none.
+                var body = _world.CreateCircle(UnitRadius, 1f, new AVector2(_walkers.X[i], _walkers.Y[i]), BodyType.Static);
+                body.FixtureList[0].CollisionCategories = Category.Cat7;
+                _bodies[i] = body;
+            }
+            _report = Report;
+        }
+
+        private bool Report(Fixture fixture)
+        {
+            if ((fixture.CollisionCategories & Category.Cat7) == 0) return true;
+            var p = fixture.Body.Position;
+            var dx = p.X - _center.X;
+            var dy = p.Y - _center.Y;
+            const float reach = SearchRadius + UnitRadius;
+            if (dx * dx + dy * dy <= reach * reach) _buffer[_found++] = fixture;
+            return _found < _buffer.Length;
+        }
+
+        public void Frame()
+        {
+            if (++_frame % SearchEvery == 0)
+            {
+                const float reach = SearchRadius + UnitRadius;
+                for (var i = 0; i < _bodies.Length; i++)
+                {
+                    _center = _bodies[i].Position;
+                    _found = 0;
+                    var box = new AABB(new AVector2(_center.X - reach, _center.Y - reach), new AVector2(_center.X + reach, _center.Y + reach));
+                    _world.QueryAABB(_report, ref box);
+                    Hits += _found;
+                }
+            }
+            for (var i = 0; i < _bodies.Length; i++)
+            {
+                _walkers.Move(i);
+                var p = new AVector2(_walkers.X[i], _walkers.Y[i]);
+                // Moves the fixture's proxy in the tree at once, without the contact search SetTransform runs per call.
+                _bodies[i].SetTransformIgnoreContacts(ref p, 0f);
+            }
+            // The proxies that left their fattened boxes queue up in the broadphase until a step's pair pass empties the
+            // queue; without it the queue grows every frame. A step of static bodies solves nothing.
+            _world.Step(1f / 60f);
+        }
+    }
+
+    private static Result RunAether(int n, double seconds)
+    {
+        var battle = new AetherBattle(n);
+        return Measure(battle.Frame, () => battle.Hits, seconds);
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace Flagfall.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private ulong[] GrowKeys(int atLeast)
+    {
+        Array.Resize(ref _keys, Math.Max(atLeast, _keys.Length * 2));
+        return _keys;
+    }
+
+    private int AddKey(int n, ulong key)
+    {
+        if (n == _keys.Length) GrowKeys(n + 1);
+        _keys[n] = key;
+        return n + 1;
+    }
+
+    /// <summary>Collects the key of every collider that overlaps the circle into the scratch keys; returns how many.</summary>
+    private int GatherCircle(Vector2 center, float radius, int mask)
+    {
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(radius >= 0f) || mask == 0) return 0;
+        EnsureIndex();
+        var n = 0;
+        for (var bits = (uint)(mask & _gridMask); bits != 0; bits &= bits - 1)
+            n = GatherGrid(_grids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, n);
+
+        if ((mask & _largeMask) != 0)
+        {
+            for (var i = 0; i < _largeCount; i++)
+            {
+                ref readonly var s = ref _large[i];
+                if ((s.LayerBit & mask) == 0 || !s.Overlaps(center.X, center.Y, radius)) continue;
+                n = AddKey(n, Key(CenterDistance(s, center), s.Slot));
+            }
+        }
+
+        for (var slot = _builtCount; slot < _count; slot++)
+        {
+            if (!SampleLate(slot, mask)) continue;
+            ref readonly var s = ref _shapes[slot];
+            if (s.Overlaps(center.X, center.Y, radius)) n = AddKey(n, Key(CenterDistance(s, center), slot));
+        }
+        return n;
+    }
+
+    // Written out like the grid's loop so that equal distances compare equal wherever a shape is kept.
+    private static float CenterDistance(in ColliderShape s, Vector2 center)
+    {
+        var dx = s.X - center.X;
+        var dy = s.Y - center.Y;
+        return dx * dx + dy * dy;
+    }
+
+    private int GatherGrid(LayerGrid g, float cx, float cy, float radius, int n)
+    {
+        var reach = radius + g.MaxExtent;
+        var fx0 = (cx - reach - g.OriginX) * g.InvCell;
+        var fx1 = (cx + reach - g.OriginX) * g.InvCell;
+        var fy0 = (cy - reach - g.OriginY) * g.InvCell;
+        var fy1 = (cy + reach - g.OriginY) * g.InvCell;
+        if (fx1 < 0f || fy1 < 0f || fx0 >= g.Nx || fy0 >= g.Ny) return n;
+        var x0 = (int)MathF.Max(fx0, 0f);
+        var y0 = (int)MathF.Max(fy0, 0f);
+        var x1 = (int)MathF.Min(fx1, g.Nx - 1);
+        var y1 = (int)MathF.Min(fy1, g.Ny - 1);
+        var start = g.CellStart;
+        var entries = g.Entries;
+        var keys = _keys;
+        for (var y = y0; y <= y1; y++)
+        {
+            var row = y * g.Nx;
+            var k = start[row + x0];
+            var end = start[row + x1 + 1];
+            if (n + (end - k) > keys.Length) keys = GrowKeys(n + (end - k));
+            // Every entry writes its key and only a hit advances the count: no branch to mispredict.
+            for (; k < end; k++)
+            {
+                ref readonly var e = ref entries[k];
+                var dx = e.X - cx;
+                var dy = e.Y - cy;
+                var qx = float.MaxNative(MathF.Abs(dx) - e.Hx, 0f);
+                var qy = float.MaxNative(MathF.Abs(dy) - e.Hy, 0f);
+                var rr = radius + e.Round;
+                var hit = (qx * qx + qy * qy <= rr * rr) & (e.Bits != 0);
+                keys[n] = Key(dx * dx + dy * dy, e.Slot);
+                n += hit ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Samples a collider that joined after the index was built; false if it is gone or filtered out.</summary>
+    private bool SampleLate(int slot, int mask)
+    {
+        var c = _colliders[slot];
+        if (c is null) return false;
+        c.Sample(out var s);
+        s.Slot = slot;
+        _shapes[slot] = s;
+        return (s.LayerBit & mask) != 0 && (_queriesHitTriggers || !s.Trigger);
+    }
+
+    /// <summary>Collects the key of every collider the ray meets into the scratch keys; returns how many.</summary>
+    private int GatherRay(Vector2 origin, Vector2 dir, float maxDistance, int mask)
+    {
+        if (mask == 0) return 0;
+        EnsureIndex();
+        var n = 0;
+        for (var bits = (uint)(mask & _gridMask); bits != 0; bits &= bits - 1)
+            n = TraverseGrid(_grids[BitOperations.TrailingZeroCount(bits)]!, origin, dir, maxDistance, n);
+
+        if ((mask & _largeMask) != 0)
+        {
+            for (var i = 0; i < _largeCount; i++)
+            {
+                ref readonly var s = ref _large[i];
+                if ((s.LayerBit & mask) != 0 && s.Raycast(origin, dir, maxDistance, out var t, out _)) n = AddKey(n, Key(t, s.Slot));
+            }
+        }
+
+        for (var slot = _builtCount; slot < _count; slot++)
+        {
+            if (SampleLate(slot, mask) && _shapes[slot].Raycast(origin, dir, maxDistance, out var t, out _)) n = AddKey(n, Key(t, slot));
+        }
+        return n;
+    }
+
+    // Walks the cells the ray crosses (Amanatides and Woo). A shape lies in the cell of its centre and reaches at most
+    // one cell beyond it, so each crossed cell also brings in its eight neighbours, and the walk runs over a border
+    // of one cell around the grid; a stamp per cell keeps any cell from being tested twice.
+    private int TraverseGrid(LayerGrid g, Vector2 o, Vector2 dir, float maxDistance, int n)
+    {
+        var cell = g.Cell;
+        var tEnter = 0f;
+        var tExit = maxDistance;
+        if (!ClipAxis(o.X, dir.X, g.OriginX - cell, g.OriginX + (g.Nx + 1) * cell, ref tEnter, ref tExit) ||
+            !ClipAxis(o.Y, dir.Y, g.OriginY - cell, g.OriginY + (g.Ny + 1) * cell, ref tEnter, ref tExit)) return n;
+
+        var stamp = g.NextStamp();
+        var ix = Math.Clamp((int)MathF.Floor((o.X + dir.X * tEnter - g.OriginX) * g.InvCell), -1, g.Nx);
+        var iy = Math.Clamp((int)MathF.Floor((o.Y + dir.Y * tEnter - g.OriginY) * g.InvCell), -1, g.Ny);
+        var stepX = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
+        var stepY = dir.Y > 0f ? 1 : dir.Y < 0f ? -1 : 0;
+        if (stepX == 0 && stepY == 0) return VisitBlock(g, stamp, ix, iy, o, dir, maxDistance, n);
+        var tMaxX = stepX == 0 ? float.PositiveInfinity : (g.OriginX + (ix + (stepX > 0 ? 1 : 0)) * cell - o.X) / dir.X;
+        var tMaxY = stepY == 0 ? float.PositiveInfinity : (g.OriginY + (iy + (stepY > 0 ? 1 : 0)) * cell - o.Y) / dir.Y;
+        var tDeltaX = stepX == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.X);
+        var tDeltaY = stepY == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.Y);
+
+        for (var guard = 2 * (g.Nx + g.Ny + 4); guard > 0; guard--)
+        {
+            n = VisitBlock(g, stamp, ix, iy, o, dir, maxDistance, n);
+            if (tMaxX <= tMaxY)
+            {
+                if (tMaxX > tExit) break;
+                ix += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                if (tMaxY > tExit) break;
+                iy += stepY;
+                tMaxY += tDeltaY;
+            }
+            if (ix < -1 || ix > g.Nx || iy < -1 || iy > g.Ny) break;
+        }
+        return n;
+    }
+
+    private static bool ClipAxis(float o, float d, float min, float max, ref float tEnter, ref float tExit)
+    {
+        if (d == 0f) return o >= min && o <= max;
+        var t0 = (min - o) / d;
+        var t1 = (max - o) / d;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > tEnter) tEnter = t0;
+        if (t1 < tExit) tExit = t1;
+        return tEnter <= tExit;
+    }
+
+    private int VisitBlock(LayerGrid g, int stamp, int ix, int iy, Vector2 o, Vector2 dir, float maxDistance, int n)
+    {
+        var x0 = Math.Max(ix - 1, 0);
+        var x1 = Math.Min(ix + 1, g.Nx - 1);
+        var y0 = Math.Max(iy - 1, 0);
+        var y1 = Math.Min(iy + 1, g.Ny - 1);
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = y * g.Nx + x;
+                if (g.CellStamp[cell] == stamp) continue;
+                g.CellStamp[cell] = stamp;
+                for (int k = g.CellStart[cell], end = g.CellStart[cell + 1]; k < end; k++)
+                {
+                    ref readonly var e = ref g.Entries[k];
+                    if (e.Bits != 0 && _shapes[e.Slot].Raycast(o, dir, maxDistance, out var t, out _)) n = AddKey(n, Key(t, e.Slot));
+                }
+            }
+        }
+        return n;
+    }
+}
