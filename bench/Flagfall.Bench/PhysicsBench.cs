@@ -49,7 +49,7 @@ public static class PhysicsBench
         Console.WriteLine($"physics: {UnitRadius} circles on layer Unit, {StepLength}/frame over {MapWidth}x{MapHeight}, radius-{SearchRadius} search every {SearchEvery}th frame, buffer {BufferSize}");
         Console.WriteLine("µs/frame over every frame (5 movement frames and 1 search frame in 6); B/frame = managed bytes allocated per frame");
         Console.WriteLine();
-        Console.WriteLine($"{"N",7} | {"ours mean",9} {"p99",8} {"B/frame",8} | {"aether mean",11} {"p99",8} {"B/frame",8} | {"ratio mean",10} {"p99",6} | frames");
+        Console.WriteLine($"{"N",7} | {"ours mean",9} {"p99",8} {"B/frame",8} | {"aether mean",11} {"p99",8} {"B/frame",8} | {"ratio mean",10} {"p99",6} | hits/query | frames");
 
         var ok = true;
         foreach (var n in sizes)
@@ -62,7 +62,7 @@ public static class PhysicsBench
                 ok = false;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,7} | {ours.Mean,9:F1} {ours.P99,8:F1} {ours.BytesPerFrame,8:F0} | {aether.Mean,11:F1} {aether.P99,8:F1} {aether.BytesPerFrame,8:F0} | {ours.Mean / aether.Mean,10:F3} {ours.P99 / aether.P99,6:F3} | {ours.Frames}/{aether.Frames}"));
+                $"{n,7} | {ours.Mean,9:F1} {ours.P99,8:F1} {ours.BytesPerFrame,8:F0} | {aether.Mean,11:F1} {aether.P99,8:F1} {aether.BytesPerFrame,8:F0} | {ours.Mean / aether.Mean,10:F3} {ours.P99 / aether.P99,6:F3} | {(double)ours.Hits / n / (WarmupFrames / SearchEvery),10:F1} | {ours.Frames}/{aether.Frames}"));
             if (n == 2000)
             {
                 var met = ours.Mean * 5 <= aether.Mean && ours.BytesPerFrame == 0;
@@ -263,7 +263,8 @@ public static class PhysicsBench
                 _bodies[i].SetTransformIgnoreContacts(ref p, 0f);
             }
             // The proxies that left their fattened boxes queue up in the broadphase until a step's pair pass empties the
-            // queue; without it the queue grows every frame. A step of static bodies solves nothing.
+            // queue. Without the step the queries still find the same hits and the frame is about a third cheaper, but
+            // the queue grows for ever (some 7 KB a frame at 2,000 bodies); a step of static bodies solves nothing.
             _world.Step(1f / 60f);
         }
     }

@@ -30,18 +30,14 @@ public sealed partial class PhysicsWorld
 
     private const int NotIndexed = int.MinValue;
 
-    /// <summary>A small shape in a grid as a rounded box: half extents, then a rounding radius (a circle is all rounding).</summary>
-    private struct GridEntry(float x, float y, float hx, float hy, float round, int bits, int slot)
-    {
-        public float X = x, Y = y, Hx = hx, Hy = hy, Round = round;
-        // The layer bit; 0 once the collider left, so that no mask lets it through.
-        public int Bits = bits;
-        public int Slot = slot;
-    }
-
     /// <summary>A uniform grid over one layer's small shapes, each in the cell of its centre.</summary>
-    /// <remarks>The entries of cell c are Entries[CellStart[c]..CellStart[c+1]); cells run row by row, so the cells of
-    /// one row of a query's range are one run of entries. Filled by a counting sort into arrays reused between rebuilds.</remarks>
+    /// <remarks>
+    /// <para>The entries of cell c are [CellStart[c]..CellStart[c+1]); cells run row by row, so the cells of one row of a
+    /// query's range are one run of entries. Filled by a counting sort into arrays reused between rebuilds.</para>
+    /// <para>An entry is a rounded box, in columns for four-wide tests: centre, half extents, then a rounding radius (a
+    /// circle is all rounding), NaN once the collider left so that it never passes; and its slot. The columns run a
+    /// few entries past the last one so that a four-wide read never leaves them.</para>
+    /// </remarks>
     private sealed class LayerGrid
     {
         public int Count;
@@ -52,7 +48,10 @@ public sealed partial class PhysicsWorld
         public int[] Cursor = [];
         public int[] CellStamp = [];
         public int Stamp;
-        public GridEntry[] Entries = [];
+        public float[] X = [], Y = [], Hx = [], Hy = [], Round = [];
+        public int[] Slot = [];
+
+        public const int Slack = 4;
 
         public void Reset()
         {
@@ -97,7 +96,16 @@ public sealed partial class PhysicsWorld
                 CellStamp = new int[capacity];
                 Stamp = 0;
             }
-            if (Entries.Length < Count) Entries = new GridEntry[Math.Max(Count, Entries.Length * 2)];
+            if (X.Length < Count + Slack)
+            {
+                var capacity = Math.Max(Count + Slack, X.Length * 2);
+                X = new float[capacity];
+                Y = new float[capacity];
+                Hx = new float[capacity];
+                Hy = new float[capacity];
+                Round = new float[capacity];
+                Slot = new int[capacity];
+            }
             Array.Clear(CellStart, 0, cells + 1);
         }
 
@@ -151,12 +159,12 @@ public sealed partial class PhysicsWorld
         _holes++;
         collider.Slot = -1;
         collider.World = null;
-        // An entry with no layer bit passes no mask, so the index needs no other check for leavers.
+        // Mark the entry so that it passes no test; the index needs no other check for leavers.
         if (slot < _builtCount)
         {
             var entry = _entryOfSlot[slot];
             if (entry == NotIndexed) return;
-            if (entry >= 0) _grids[BitOperations.TrailingZeroCount(_shapes[slot].LayerBit)]!.Entries[entry].Bits = 0;
+            if (entry >= 0) _grids[BitOperations.TrailingZeroCount(_shapes[slot].LayerBit)]!.Round[entry] = float.NaN;
             else _large[~entry].LayerBit = 0;
         }
     }
@@ -260,9 +268,12 @@ public sealed partial class PhysicsWorld
             var g = grids[BitOperations.TrailingZeroCount(s.LayerBit)]!;
             var at = g.Cursor[g.CellOf(s.X, s.Y)]++;
             entryOf[i] = at;
-            g.Entries[at] = s.Circle
-                ? new GridEntry(s.X, s.Y, 0f, 0f, s.Hx, s.LayerBit, i)
-                : new GridEntry(s.X, s.Y, s.Hx, s.Hy, 0f, s.LayerBit, i);
+            g.X[at] = s.X;
+            g.Y[at] = s.Y;
+            g.Hx[at] = s.Circle ? 0f : s.Hx;
+            g.Hy[at] = s.Circle ? 0f : s.Hy;
+            g.Round[at] = s.Circle ? s.Hx : 0f;
+            g.Slot[at] = i;
         }
 
         _gridMask = gridMask;

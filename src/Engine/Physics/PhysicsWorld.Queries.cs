@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Flagfall.Engine;
 
@@ -65,27 +68,54 @@ public sealed partial class PhysicsWorld
         var y0 = (int)MathF.Max(fy0, 0f);
         var x1 = (int)MathF.Min(fx1, g.Nx - 1);
         var y1 = (int)MathF.Min(fy1, g.Ny - 1);
+
         var start = g.CellStart;
-        var entries = g.Entries;
-        var keys = _keys;
+        ref var xs = ref MemoryMarshal.GetArrayDataReference(g.X);
+        ref var ys = ref MemoryMarshal.GetArrayDataReference(g.Y);
+        ref var hxs = ref MemoryMarshal.GetArrayDataReference(g.Hx);
+        ref var hys = ref MemoryMarshal.GetArrayDataReference(g.Hy);
+        ref var rounds = ref MemoryMarshal.GetArrayDataReference(g.Round);
+        ref var slots = ref MemoryMarshal.GetArrayDataReference(g.Slot);
+        var vcx = Vector128.Create(cx);
+        var vcy = Vector128.Create(cy);
+        var vr = Vector128.Create(radius);
+        var lanes = Vector128.Create(0, 1, 2, 3);
+
         for (var y = y0; y <= y1; y++)
         {
             var row = y * g.Nx;
             var k = start[row + x0];
             var end = start[row + x1 + 1];
-            if (n + (end - k) > keys.Length) keys = GrowKeys(n + (end - k));
-            // Every entry writes its key and only a hit advances the count: no branch to mispredict.
-            for (; k < end; k++)
+            // Room for every entry of the run plus one block, so the stores below need no checks.
+            if (n + (end - k) + 4 > _keys.Length) GrowKeys(n + (end - k) + 4);
+            ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
+            var vend = Vector128.Create(end);
+            // Four entries at a time, lanes past the run masked off (the columns have slack to read into). Every
+            // lane's key is stored and only a hit advances the count, so nothing branches on the data.
+            for (; k < end; k += 4)
             {
-                ref readonly var e = ref entries[k];
-                var dx = e.X - cx;
-                var dy = e.Y - cy;
-                var qx = float.MaxNative(MathF.Abs(dx) - e.Hx, 0f);
-                var qy = float.MaxNative(MathF.Abs(dy) - e.Hy, 0f);
-                var rr = radius + e.Round;
-                var hit = (qx * qx + qy * qy <= rr * rr) & (e.Bits != 0);
-                keys[n] = Key(dx * dx + dy * dy, e.Slot);
-                n += hit ? 1 : 0;
+                var at = (nuint)k;
+                var dx = Vector128.LoadUnsafe(ref xs, at) - vcx;
+                var dy = Vector128.LoadUnsafe(ref ys, at) - vcy;
+                var qx = Vector128.MaxNative(Vector128.Abs(dx) - Vector128.LoadUnsafe(ref hxs, at), Vector128<float>.Zero);
+                var qy = Vector128.MaxNative(Vector128.Abs(dy) - Vector128.LoadUnsafe(ref hys, at), Vector128<float>.Zero);
+                // A left collider's rounding is NaN, which fails the comparison.
+                var rr = vr + Vector128.LoadUnsafe(ref rounds, at);
+                var inside = Vector128.LessThanOrEqual(qx * qx + qy * qy, rr * rr).AsInt32();
+                var hits = (inside & Vector128.LessThan(lanes + Vector128.Create(k), vend)).ExtractMostSignificantBits();
+
+                var distance = (dx * dx + dy * dy).AsUInt32();
+                var slot = Vector128.LoadUnsafe(ref slots, at).AsUInt32();
+                var low = (Vector128.WidenLower(distance) << 32) | Vector128.WidenLower(slot);
+                var high = (Vector128.WidenUpper(distance) << 32) | Vector128.WidenUpper(slot);
+                Unsafe.Add(ref keys, n) = low.GetElement(0);
+                n += (int)(hits & 1);
+                Unsafe.Add(ref keys, n) = low.GetElement(1);
+                n += (int)((hits >> 1) & 1);
+                Unsafe.Add(ref keys, n) = high.GetElement(0);
+                n += (int)((hits >> 2) & 1);
+                Unsafe.Add(ref keys, n) = high.GetElement(1);
+                n += (int)(hits >> 3);
             }
         }
         return n;
@@ -195,8 +225,8 @@ public sealed partial class PhysicsWorld
                 g.CellStamp[cell] = stamp;
                 for (int k = g.CellStart[cell], end = g.CellStart[cell + 1]; k < end; k++)
                 {
-                    ref readonly var e = ref g.Entries[k];
-                    if (e.Bits != 0 && _shapes[e.Slot].Raycast(o, dir, maxDistance, out var t, out _)) n = AddKey(n, Key(t, e.Slot));
+                    var slot = g.Slot[k];
+                    if (!float.IsNaN(g.Round[k]) && _shapes[slot].Raycast(o, dir, maxDistance, out var t, out _)) n = AddKey(n, Key(t, slot));
                 }
             }
         }

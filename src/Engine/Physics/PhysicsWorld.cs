@@ -13,6 +13,9 @@ namespace Flagfall.Engine;
 /// <para>Order of results: overlaps by the distance from the query's centre to each collider's centre, ray hits
 /// by the distance along the ray; ties go to the collider registered first (the one enabled earliest; re-enabling
 /// puts a collider last). A buffer shorter than the hits gets the nearest ones.</para>
+/// <para>The index: each layer's colliders that fit in a cell (<see cref="CellSize"/>) sit in that layer's own uniform
+/// grid by their centre, so a mask picks whole grids and a search for units never walks camps; larger ones (the
+/// ground) sit in a short list that every query scans. Rebuilding is a counting sort into reused flat arrays.</para>
 /// <para>Queries allocate nothing: results go to the caller's buffer, and internal scratch is reused (it grows only
 /// when a query finds more candidates than any before it). Main thread only, like the rest of the runtime.</para>
 /// </remarks>
@@ -25,7 +28,8 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Runtime runtime) { _runtime = runtime; }
 
     /// <summary>The side of a grid cell in world units; best near the usual query radius (1 by default).</summary>
-    /// <remarks>Shapes wider than a cell are kept in a short list that every query scans.</remarks>
+    /// <remarks>Shapes wider than a cell are kept in the short list that every query scans; a grid whose colliders
+    /// spread very far (a pool parked off the map) coarsens its cells to stay a few cells per collider.</remarks>
     public float CellSize
     {
         get => _cellSize;
@@ -135,24 +139,51 @@ public sealed partial class PhysicsWorld
     private Span<ulong> SortedKeys(int n)
     {
         var keys = _keys.AsSpan(0, n);
-        // Query results are short; an insertion sort beats the general sort there.
-        if (n <= 48)
-        {
-            for (var i = 1; i < keys.Length; i++)
-            {
-                var key = keys[i];
-                var j = i - 1;
-                while (j >= 0 && keys[j] > key)
-                {
-                    keys[j + 1] = keys[j];
-                    j--;
-                }
-                keys[j + 1] = key;
-            }
-        }
+        if (n <= 16) InsertionSort(keys);
+        else if (n <= BucketSortLimit) BucketSort(keys);
         else keys.Sort();
         return keys;
     }
+
+    private static void InsertionSort(Span<ulong> keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = key;
+        }
+    }
+
+    private const int BucketSortLimit = 256;
+    private readonly int[] _bucketStart = new int[BucketSortLimit + 1];
+    private readonly ulong[] _bucketed = new ulong[BucketSortLimit];
+
+    // Distances inside a query's circle spread evenly in their square, so one bucket per key by the distance leaves
+    // about one key per bucket and the insertion sort that follows has almost nothing to move. A general sort of a
+    // few dozen keys spends most of its time on mispredicted branches.
+    private void BucketSort(Span<ulong> keys)
+    {
+        var n = keys.Length;
+        var max = 0f;
+        foreach (var key in keys) max = MathF.Max(max, DistanceOf(key));
+        var scale = max > 0f ? (n - 1) / max : 0f;
+        var start = _bucketStart.AsSpan(0, n + 1);
+        start.Clear();
+        foreach (var key in keys) start[Math.Min((int)(DistanceOf(key) * scale), n - 1) + 1]++;
+        for (var b = 1; b <= n; b++) start[b] += start[b - 1];
+        var bucketed = _bucketed.AsSpan(0, n);
+        foreach (var key in keys) bucketed[start[Math.Min((int)(DistanceOf(key) * scale), n - 1)]++] = key;
+        InsertionSort(bucketed);
+        bucketed.CopyTo(keys);
+    }
+
+    private static float DistanceOf(ulong key) => BitConverter.UInt32BitsToSingle((uint)(key >> 32));
 
     private int WriteSorted(int n, Span<Collider2D> results)
     {

@@ -152,7 +152,8 @@ public class GridReferenceTests
             if (q % 2 == 0)
             {
                 var center = rng.Next(10) == 0 ? scene.Point(300) : scene.Point(12);
-                var radius = rng.Next(8) == 0 ? 0f : scene.Range(0f, 3f);
+                // Mostly search-sized circles; some points, and some wide enough to take in most of the scene.
+                var radius = rng.Next(8) switch { 0 => 0f, 1 => scene.Range(10f, 30f), _ => scene.Range(0f, 3f) };
                 var n = Physics2D.OverlapCircleNonAlloc(center, radius, buffer, mask);
                 var expected = scene.BruteOverlap(center, radius, mask);
                 Assert.Equal(expected, buffer.Take(n));

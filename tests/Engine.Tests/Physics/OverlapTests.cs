@@ -240,13 +240,18 @@ public class OverlapTests
     }
 
     [Fact]
-    public void Bad_arguments_find_nothing_and_bad_shapes_are_refused()
+    public void Bad_arguments_and_layers_find_nothing_and_bad_shapes_are_refused()
     {
         using var rt = new Runtime();
         var c = Circle("u", 0, 0, 1f);
         Assert.Null(Physics2D.OverlapCircle(new Vector2(float.NaN, 0), 1f));
         Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, -1f));
         Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, float.NaN));
+        c.SceneObject.Layer = 40;
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 1f, Physics2D.AllLayers));
+        Assert.False(Physics2D.Raycast(new Vector2(-5, 0), Vector2.UnitX, 10f, Physics2D.AllLayers));
+        c.SceneObject.Layer = Layers.Unit;
+        Assert.Same(c, Physics2D.OverlapCircle(Vector2.Zero, 1f, Physics2D.AllLayers));
         Assert.Throws<ArgumentOutOfRangeException>(() => c.Radius = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => rt.Physics().CellSize = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => c.SceneObject.AddComponent<BoxCollider2D>().Size = new Vector2(1, -1));
