@@ -58,6 +58,7 @@ public sealed class DesktopHost
         _appliedFrameRate = -1;
 
         RaylibAudioBackend? audio = null;
+        IAudioBackend? previousAudio = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,6 +66,7 @@ public sealed class DesktopHost
             if (_options.Audio)
             {
                 audio = RaylibAudioBackend.Open(_runtime.Log);
+                previousAudio = AudioSystem.Of(_runtime).Backend;
                 AudioSystem.Of(_runtime).Backend = audio;
             }
             Renderer = new RaylibRenderer(_runtime, _options.FontsDirectory);
@@ -75,7 +77,11 @@ public sealed class DesktopHost
         {
             Renderer?.Dispose();
             Renderer = null;
-            audio?.Dispose();
+            if (audio is not null)
+            {
+                audio.Dispose();
+                AudioSystem.Of(_runtime).Backend = previousAudio!;
+            }
             Raylib.CloseWindow();
         }
     }

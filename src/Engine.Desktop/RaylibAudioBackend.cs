@@ -28,13 +28,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private RaylibAudioBackend(bool deviceReady, IDebugLog? log)
     {
-        DeviceReady = deviceReady;
+        _device = deviceReady;
         _log = log;
         _state = new SilentAudioBackend(() => _clock.Elapsed.TotalSeconds);
     }
 
-    /// <summary>True when sound reaches a device; false when this backend only keeps time.</summary>
-    public bool DeviceReady { get; }
+    private bool _device;
+
+    /// <summary>True when sound reaches a device; false when this backend only keeps time (no device, or closed).</summary>
+    public bool DeviceReady => _device;
 
     /// <summary>Opens the audio device (quietly: a missing device's driver noise is kept off stderr) and returns the
     /// backend; without a device it logs one line and plays silently.</summary>
@@ -207,7 +209,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (!DeviceReady) return;
+        if (!_device) return;
+        // From here on the backend only keeps time, so a source that plays after the window closed does no harm.
+        _device = false;
         foreach (var v in _voices.Values)
             if (v.Alias is { } alias) { Raylib.StopSound(alias); Raylib.UnloadSoundAlias(alias); }
         foreach (var pool in _oneShotPools.Values)

@@ -199,11 +199,13 @@ public sealed partial class RaylibRenderer : IDisposable
         var particles = emitter.Particles;
         if (particles.Length == 0) return;
         var region = _atlas.Get(emitter.Sprite ?? _softDot);
+        // Particles of a local-space emitter move with it: one matrix for all of them.
+        var toWorld = emitter.SimulateInWorldSpace ? Matrix3x2.Identity : emitter.Transform.LocalToWorld;
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
             if (p.Color.A <= 0f || p.Size <= 0f) continue;
-            var centre = WorldToView(emitter.ToWorld(p.Position));
+            var centre = WorldToView(Vector2.Transform(p.Position, toWorld));
             var half = p.Size * 0.5f * _pixelsPerUnit;
             _batch.Rect(region.Texture, centre.X - half, centre.Y - half, centre.X + half, centre.Y + half,
                 region.U0, region.V0, region.U1, region.V1, ToRl(p.Color));

@@ -101,6 +101,16 @@ public sealed class DesktopHostTests : IDisposable
         {
             for (var y = 0; y < 600; y++) for (var x = 0; x < 600; x++) c.SetPixel(x, y, new Color(1, 0, 1));
         }));
+        // A yellow band one unit wide across the view, and a tall black "I" centred on (3, 5).
+        var line = new SceneObject(_runtime, "line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector2(-4, -6), new Vector2(4, -6)]);
+        line.StartColor = line.EndColor = new Color(1, 1, 0);
+        var letter = new SceneObject(_runtime, "letter");
+        letter.Transform.Position = new Vector2(3, 5);
+        var text = letter.AddComponent<WorldText>();
+        text.Content = "I";
+        text.FontSize = 4;
+        text.Color = Color.Black;
         var quit = new SceneObject(_runtime, "probe").AddComponent<QuitProbe>();
         var shot = Path.Combine(_folder, "nested", "folder", "shot.png");
 
@@ -123,6 +133,12 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(new RlPixel(0, 255, 0), px[65, 65]);
         Assert.Equal(new RlPixel(255, 255, 0), px[75, 600]);     // the picture read from its file
         Assert.Equal(new RlPixel(255, 0, 255), px[375, 600]);    // the large one, mipmapped down to 100 pixels
+        Assert.Equal(new RlPixel(255, 255, 0), px[225, 700]);    // the line's strip, whichever way it winds
+        Assert.Equal(new RlPixel(255, 255, 0), px[40, 680]);
+        Assert.Equal(new RlPixel(0, 255, 0), px[225, 730]);      // half a unit each side, no more
+        Assert.Equal(new RlPixel(0, 0, 0), px[375, 150]);        // the letter's stem on its anchor
+        Assert.Equal(new RlPixel(0, 0, 0), px[375, 110]);
+        Assert.Equal(new RlPixel(0, 255, 0), px[340, 150]);      // and nothing beside it
     }
 
     [Fact]

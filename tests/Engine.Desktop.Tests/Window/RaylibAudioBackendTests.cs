@@ -62,12 +62,15 @@ public sealed class RaylibAudioBackendTests : IDisposable
         // A device that swallows the sound.
         VirtualDisplay.SetNative("ALSA_CONFIG_PATH", AlsaConfig("pcm.!default { type null }\nctl.!default { type hw card 0 }\n"));
         var log = new CapturingLog();
-        using (var device = RaylibAudioBackend.Open(log))
-        {
-            Assert.True(device.DeviceReady, string.Join("\n", log.Messages));
-            Exercise(device);
-        }
+        var device = RaylibAudioBackend.Open(log);
+        Assert.True(device.DeviceReady, string.Join("\n", log.Messages));
+        Exercise(device);
+        device.Dispose();
         Assert.DoesNotContain(log.Messages, m => m.Contains("no sound device"));
         Assert.Single(log.Messages, m => m.Contains("could not load clip 'gone'"));
+
+        // Once closed (the window went), sources still playing only keep time.
+        Assert.False(device.DeviceReady);
+        Exercise(device);
     }
 }
