@@ -44,7 +44,7 @@ public sealed class DesktopHostTests : IDisposable
         camera.BackgroundColor = Background;
     }
 
-    private void Block2x2(Vector2 at, Color color, int order, Sprite? sprite = null)
+    private SceneObject Block2x2(Vector2 at, Color color, int order, Sprite? sprite = null)
     {
         var obj = new SceneObject(_runtime, "block");
         obj.Transform.Position = at;
@@ -53,6 +53,7 @@ public sealed class DesktopHostTests : IDisposable
         r.Size = new Vector2(2, 2);
         r.Color = color;
         r.SortingOrder = order;
+        return obj;
     }
 
     private static RlPixel[,] ReadPng(string path, out int width, out int height)
@@ -101,6 +102,8 @@ public sealed class DesktopHostTests : IDisposable
         {
             for (var y = 0; y < 600; y++) for (var x = 0; x < 600; x++) c.SetPixel(x, y, new Color(1, 0, 1));
         }));
+        // Mirrored (facing left), which reverses its corners' winding on the screen.
+        Block2x2(new Vector2(-3, 4), Color.Red, 0).Transform.LocalScale = new Vector2(-1, 1);
         // A yellow band one unit wide across the view, and a tall black "I" centred on (3, 5).
         var line = new SceneObject(_runtime, "line").AddComponent<LineRenderer>();
         line.SetPositions([new Vector2(-4, -6), new Vector2(4, -6)]);
@@ -133,7 +136,8 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(new RlPixel(0, 255, 0), px[65, 65]);
         Assert.Equal(new RlPixel(255, 255, 0), px[75, 600]);     // the picture read from its file
         Assert.Equal(new RlPixel(255, 0, 255), px[375, 600]);    // the large one, mipmapped down to 100 pixels
-        Assert.Equal(new RlPixel(255, 255, 0), px[225, 700]);    // the line's strip, whichever way it winds
+        Assert.Equal(new RlPixel(255, 0, 0), px[75, 200]);       // mirrored, still drawn
+        Assert.Equal(new RlPixel(255, 255, 0), px[225, 700]);    // the line's strip
         Assert.Equal(new RlPixel(255, 255, 0), px[40, 680]);
         Assert.Equal(new RlPixel(0, 255, 0), px[225, 730]);      // half a unit each side, no more
         Assert.Equal(new RlPixel(0, 0, 0), px[375, 150]);        // the letter's stem on its anchor
