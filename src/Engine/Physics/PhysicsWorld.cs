@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         var n = GatherCircle(center, radius, layerMask);
-        foreach (var key in SortedKeys(n)) results.Add(_colliders[SlotOf(key)]!);
+        foreach (var key in SortedKeys(n, n)) results.Add(_colliders[SlotOf(key)]!);
         return n;
     }
 
@@ -113,10 +113,9 @@ public sealed partial class PhysicsWorld
     {
         if (results.Length == 0 || !PrepareRay(ref direction, ref distance, origin)) return 0;
         var n = GatherRay(origin, direction, distance, layerMask);
-        var keys = SortedKeys(n);
-        var written = Math.Min(n, results.Length);
-        for (var i = 0; i < written; i++) results[i] = MakeHit(keys[i], origin, direction, distance);
-        return written;
+        var keys = SortedKeys(n, results.Length);
+        for (var i = 0; i < keys.Length; i++) results[i] = MakeHit(keys[i], origin, direction, distance);
+        return keys.Length;
     }
 
     // ---- results ------------------------------------------------------------------------------
@@ -136,13 +135,15 @@ public sealed partial class PhysicsWorld
         return min;
     }
 
-    private Span<ulong> SortedKeys(int n)
+    /// <summary>The nearest <paramref name="keep"/> of the first <paramref name="n"/> scratch keys, in order.</summary>
+    private Span<ulong> SortedKeys(int n, int keep)
     {
+        keep = Math.Min(keep, n);
         var keys = _keys.AsSpan(0, n);
         if (n <= 16) InsertionSort(keys);
-        else if (n <= BucketSortLimit) BucketSort(keys);
+        else if (n <= BucketSortLimit) return BucketSort(keys, keep);
         else keys.Sort();
-        return keys;
+        return keys[..keep];
     }
 
     private static void InsertionSort(Span<ulong> keys)
@@ -165,9 +166,10 @@ public sealed partial class PhysicsWorld
     private readonly ulong[] _bucketed = new ulong[BucketSortLimit];
 
     // Distances inside a query's circle spread evenly in their square, so one bucket per key by the distance leaves
-    // about one key per bucket and the insertion sort that follows has almost nothing to move. A general sort of a
-    // few dozen keys spends most of its time on mispredicted branches.
-    private void BucketSort(Span<ulong> keys)
+    // about one key per bucket and the insertion sort that follows has almost nothing to move (a general sort of a
+    // few dozen keys spends most of its time on mispredicted branches). Buckets past the one that completes the
+    // nearest `keep` keys are dropped unsorted.
+    private Span<ulong> BucketSort(Span<ulong> keys, int keep)
     {
         var n = keys.Length;
         var max = 0f;
@@ -176,11 +178,21 @@ public sealed partial class PhysicsWorld
         var start = _bucketStart.AsSpan(0, n + 1);
         start.Clear();
         foreach (var key in keys) start[Math.Min((int)(DistanceOf(key) * scale), n - 1) + 1]++;
-        for (var b = 1; b <= n; b++) start[b] += start[b - 1];
-        var bucketed = _bucketed.AsSpan(0, n);
-        foreach (var key in keys) bucketed[start[Math.Min((int)(DistanceOf(key) * scale), n - 1)]++] = key;
+        var last = n - 1;
+        for (var b = 1; b <= n; b++)
+        {
+            start[b] += start[b - 1];
+            if (start[b] >= keep && last == n - 1) last = b - 1;
+        }
+        var bucketed = _bucketed.AsSpan(0, start[last + 1]);
+        foreach (var key in keys)
+        {
+            var bucket = Math.Min((int)(DistanceOf(key) * scale), n - 1);
+            if (bucket <= last) bucketed[start[bucket]++] = key;
+        }
         InsertionSort(bucketed);
-        bucketed.CopyTo(keys);
+        bucketed[..keep].CopyTo(keys);
+        return keys[..keep];
     }
 
     private static float DistanceOf(ulong key) => BitConverter.UInt32BitsToSingle((uint)(key >> 32));
@@ -193,10 +205,9 @@ public sealed partial class PhysicsWorld
             results[0] = _colliders[SlotOf(MinKey(n))]!;
             return 1;
         }
-        var keys = SortedKeys(n);
-        var written = Math.Min(n, results.Length);
-        for (var i = 0; i < written; i++) results[i] = _colliders[SlotOf(keys[i])]!;
-        return written;
+        var keys = SortedKeys(n, results.Length);
+        for (var i = 0; i < keys.Length; i++) results[i] = _colliders[SlotOf(keys[i])]!;
+        return keys.Length;
     }
 
     private RaycastHit2D MakeHit(ulong key, Vector2 origin, Vector2 dir, float maxDistance)

@@ -145,6 +145,9 @@ public class GridReferenceTests
     {
         var buffer = new Collider2D[1024];
         var hits = new RaycastHit2D[1024];
+        // Shorter than most results: the nearest must be kept.
+        var shortBuffer = new Collider2D[7];
+        var shortHits = new RaycastHit2D[3];
         var rng = scene.Rng;
         for (var q = 0; q < queries; q++)
         {
@@ -158,6 +161,8 @@ public class GridReferenceTests
                 var expected = scene.BruteOverlap(center, radius, mask);
                 Assert.Equal(expected, buffer.Take(n));
                 Assert.Same(expected.FirstOrDefault(), Physics2D.OverlapCircle(center, radius, mask));
+                n = Physics2D.OverlapCircleNonAlloc(center, radius, shortBuffer, mask);
+                Assert.Equal(expected.Take(shortBuffer.Length), shortBuffer.Take(n));
             }
             else
             {
@@ -173,6 +178,8 @@ public class GridReferenceTests
                 var n = Physics2D.RaycastNonAlloc(origin, direction, hits, distance, mask);
                 var expected = scene.BruteRay(origin, direction, distance, mask);
                 Assert.Equal(expected, hits.Take(n).Select(h => h.Collider!));
+                n = Physics2D.RaycastNonAlloc(origin, direction, shortHits, distance, mask);
+                Assert.Equal(expected.Take(shortHits.Length), shortHits.Take(n).Select(h => h.Collider!));
                 Assert.Same(expected.FirstOrDefault(), Physics2D.Raycast(origin, direction, distance, mask).Collider);
             }
         }
