@@ -52,9 +52,3 @@ public sealed partial class VirtualDisplay : IDisposable
     [LibraryImport("libc.so.6", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 }
-
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
-{
-    public const string Name = "window";
-}
