@@ -58,6 +58,14 @@ internal sealed class GameProcess : IDisposable
         return path;
     }
 
+    /// <summary>Ends the game at once with SIGKILL (no clean-up runs) and waits until it is gone.</summary>
+    public void Kill()
+    {
+        if (_process.HasExited) return;
+        _process.Kill(entireProcessTree: false);
+        _process.WaitForExit(10_000);
+    }
+
     public void Dispose()
     {
         try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); }
