@@ -3,27 +3,35 @@ using System.Runtime.InteropServices;
 
 namespace Flagfall.Engine.Desktop.Tests;
 
-/// <summary>A display for the tests that open a real window: the one the tests run under, or an Xvfb of their own.</summary>
+/// <summary>A display for the tests that open a real window: an Xvfb of their own (or, without Xvfb, the one set).</summary>
 /// <remarks>raylib reads DISPLAY from the C environment, so it is set there too. One window at a time per process:
 /// every test that opens one is in the <see cref="WindowCollection"/>.</remarks>
 public sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
+    private bool _disposed;
 
     public VirtualDisplay()
     {
-        if (DisplayProbe.HasDisplay())
-        {
-            Name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-            return;
-        }
+        // A display of our own even when one is set: these tests move the pointer and press keys, which must not
+        // reach (or be disturbed by) windows of other tests sharing a display.
         var start = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        _xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        try
+        {
+            _xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        }
+        catch (System.ComponentModel.Win32Exception) when (DisplayProbe.HasDisplay())
+        {
+            Name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            return;
+        }
+        // Should the test process end without disposing its fixtures, the server still goes with it.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
         _xvfb.ErrorDataReceived += (_, _) => { };
         _xvfb.BeginErrorReadLine();
         var number = _xvfb.StandardOutput.ReadLine();
@@ -44,7 +52,8 @@ public sealed partial class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb is null) return;
+        if (_xvfb is null || _disposed) return;
+        _disposed = true;
         try { _xvfb.Kill(); _xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
         _xvfb.Dispose();
     }
