@@ -36,6 +36,12 @@ public static class AppRunner
 
             var services = PlatformServices.Desktop(options.DataDir, options.Seed, new CameraShakeHaptics(), log: log);
             using var runtime = new Runtime(new RuntimeOptions { Services = services, Store = store });
+            // Layout measures text with the same Lato metrics the window draws with, headless too.
+            try { UIRegistry.Of(runtime).TextMeasurer = LatoTextMeasurer.Load(RaylibRenderer.FindFontsDirectory()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                log.Warning($"fonts not readable ({e.Message}); text layout uses rough metrics");
+            }
             Boot(runtime, options.Showcase);
             return options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
         }
