@@ -172,7 +172,7 @@ public static class AdsManager
     }
 
     /// <summary>Places the audio ad's logo over a UI element; false without an audio ad or in screen-positioning mode.</summary>
-    public static bool LinkLogoToRectTransform(AudioAdLogoPosition position, Transform rectTransform)
+    public static bool LinkLogoToRectTransform(AudioAdLogoPosition position, Transform rectTransform, Canvas? canvas = null)
     {
         var ad = _state.Value.AudioAd;
         if (ad is null) return false;
@@ -181,7 +181,7 @@ public static class AdsManager
             PalloraLogger.Warn("LinkLogoToRectTransform does not work while the audio ad logo uses screen positioning");
             return false;
         }
-        return ad.LinkLogoToRectTransform(position, rectTransform);
+        return ad.LinkLogoToRectTransform(position, rectTransform, canvas);
     }
 
     // ---- in-game billboard ads ------------------------------------------------------------------
