@@ -1,27 +1,75 @@
+using System.Numerics;
 using Flagfall.Engine;
 using Flagfall.Publisher;
 
 namespace Flagfall.Game;
 
-/// <summary>The stage driver: the current level, the registered game screen, and starting a stage.</summary>
-/// <remarks>A plain object owned by the hub. Scene components fill in their references when they start (the game
-/// screen registers itself here). Main thread only.</remarks>
-public sealed class GameManager
+/// <summary>The stage driver: builds the current level's stage, plays the camera's approach, keeps the per-team unit
+/// tally, judges victory and defeat, records the result and takes the player back to the lobby.</summary>
+/// <remarks>
+/// <para>A plain object owned by the hub. Scene components fill in their references when they start: the camera, the
+/// world map, the game screen and the in-game billboard.</para>
+/// <para>States: lobby (no stage object) → approach (<see cref="StageStart"/>: the stage exists and its camps grow while
+/// the camera moves in) → running (<see cref="IsStageStart"/>: input, AI and marching) → ended (won or lost, the end panel
+/// over the still-moving battle) → return (<see cref="GoToMain"/>: the zoom-out) → lobby. Main thread only; judging runs
+/// inside the capture or unit removal that triggers it.</para>
+/// </remarks>
+public sealed partial class GameManager
 {
+    /// <summary>The first level after which leaving a stage asks for an interstitial.</summary>
+    public const int FirstInterstitialLevel = 2;
+
+    private readonly Dictionary<int, int> _unitCount = new();
     private int _level;
     private int _tryLevel;
+    private bool _isStageStart;
+    private Sequence? _approach;
+    private Sequence? _return;
+
+    /// <summary>The scene's camera controller; set by it at start-up.</summary>
+    public CameraController? CameraController { get; set; }
 
     /// <summary>The game screen; set by it when it is created, none before.</summary>
     public UI_GameScene? UI_GameScene { get; set; }
 
+    /// <summary>The world map; set by it at start-up.</summary>
+    public BackgroundController? Background { get; set; }
+
     /// <summary>The stage object in play, or none in the lobby.</summary>
     public SceneObject? currentStageObj { get; private set; }
 
-    /// <summary>The stage to play next, from 0.</summary>
-    public int Level => _level;
+    /// <summary>The highest stage index: the world map's area count minus 1; set by the world map.</summary>
+    public int LastStageNum { get; set; }
 
-    /// <summary>Stages won so far over all plays.</summary>
-    public int TryLevel => _tryLevel;
+    /// <summary>The scene's in-game billboard; set by it at start-up.</summary>
+    public InGameAdSlot? AdSlot { get; set; }
+
+    /// <summary>The stage to play next, 0 to <see cref="LastStageNum"/>; setting it does not store it.</summary>
+    public int Level
+    {
+        get => _level;
+        set => _level = value;
+    }
+
+    /// <summary>Stages won so far over all plays; setting it does not store it.</summary>
+    public int TryLevel
+    {
+        get => _tryLevel;
+        set => _tryLevel = value;
+    }
+
+    /// <summary>True from the end of the approach until the stage is won, lost or left.</summary>
+    public bool IsStageStart
+    {
+        get => _isStageStart;
+        internal set => _isStageStart = value;
+    }
+
+    /// <summary>True while the camera moves in to a stage that has not started yet.</summary>
+    public bool IsApproaching => _approach is { IsActive: true };
+
+    /// <summary>True while the camera moves back out to the lobby.</summary>
+    public bool IsReturning => _return is { IsActive: true };
 
     /// <summary>Loads the stored level and try counter; run once when the game scene starts.</summary>
     public void Init()
@@ -33,16 +81,89 @@ public sealed class GameManager
     /// <summary>Per-scene clean-up; the stage driver keeps nothing per scene.</summary>
     public void Clear() { }
 
-    /// <summary>The stage asset of the current level: "Stage{level}".</summary>
-    public string StageAssetName => "Stage" + _level;
+    /// <summary>The stage asset of the current level: "Stage{level}", or its second-pass variant "Stage{level}_1" for
+    /// levels 0 to 4 once the player has won more stages than the world holds.</summary>
+    public string StageAssetName => _level <= 4 && _tryLevel > LastStageNum ? "Stage" + _level + "_1" : "Stage" + _level;
 
-    /// <summary>Reports the attempt and puts the current level's stage asset into the scene.</summary>
-    public SceneObject? StageStart()
+    /// <summary>Builds the current level's stage and plays the approach; the stage counts as started when it ends.</summary>
+    /// <remarks>Refused while a stage is in play or being left, and when the stage asset does not load (the lobby
+    /// stays as it was and the attempt is not reported).</remarks>
+    public void StageStart()
     {
+        if (_isStageStart || currentStageObj.Exists() || IsReturning) return;
+        if (Background?.CurrentMap is null)
+        {
+            Runtime.Current.Log.Error("No island on the world map holds level " + _level + ": the stage cannot start");
+            UI_GameScene?.ShowLobbyUI();
+            return;
+        }
+        var name = StageAssetName;
+        if (Managers.Resource.Load<Prefab>(name) is null)
+        {
+            Runtime.Current.Log.Error("Failed to load prefab : " + name);
+            UI_GameScene?.ShowLobbyUI();
+            return;
+        }
+
+        UI_GameScene?.CloseLobbyUI();
         EventTracker.TryStage(_tryLevel, "Stage");
-        if (currentStageObj.Exists()) Managers.Resource.Destroy(currentStageObj);
-        currentStageObj = Managers.Resource.Instantiate(StageAssetName);
-        return currentStageObj;
+        currentStageObj = Managers.Resource.Instantiate(name);
+        var stage = currentStageObj?.GetComponent<Stage>();
+
+        var sequence = Tweens.Sequence();
+        var map = Background?.CurrentMap;
+        var center = CameraController.Exists() ? CameraController!.Transform.Position : Vector2.Zero;
+        if (map.Exists()) sequence.Append(map!.MoveToDirctionByStage(_level, center));
+        if (CameraController.Exists() && stage is not null)
+            sequence.Join(CameraController!.SetFOV(stage.StageFOV, 1f, Ease.InOutSine).SetDelay(0.3f));
+        if (map.Exists()) sequence.Join(map!.Hide());
+        var min = stage?.StageDelayMin ?? 5;
+        var max = stage?.StageDelayMax ?? 10;
+        _approach = sequence.OnComplete(() =>
+        {
+            _approach = null;
+            _isStageStart = true;
+            Managers.EnemyCon.StageStart(min, max);
+            Managers.UnitCon.StageStart();
+        });
+    }
+
+    /// <summary>Puts the billboard on <paramref name="anchor"/>'s place and scale and shows it.</summary>
+    public void SetInGameAdSlot(Transform anchor)
+    {
+        var slot = AdSlot;
+        if (!slot.Exists()) return;
+        slot!.Transform.Position = anchor.Position;
+        slot.Transform.LocalScale = anchor.LocalScale;
+        slot.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Leaves the stage: an interstitial from level 2 on, then the zoom-out with the world map coming back,
+    /// and at its end every unit, the AI's table, the tally and the stage object go and the lobby shows.</summary>
+    /// <remarks>Does nothing in the lobby or while the zoom-out already plays.</remarks>
+    public void GoToMain()
+    {
+        if (IsReturning || (!currentStageObj.Exists() && !_isStageStart && !IsApproaching)) return;
+        if (_level >= FirstInterstitialLevel) AdsManager.ShowInterstitial();
+
+        _isStageStart = false;
+        _approach?.Kill();
+        _approach = null;
+        Managers.EnemyCon.StopEnemyAICo();
+
+        var sequence = Tweens.Sequence();
+        if (CameraController.Exists()) sequence.Append(CameraController!.SetFOV(CameraController.LobbySize, 1f, Ease.InCubic));
+        if (Background.Exists()) sequence.Join(Background!.ShowMainMaps());
+        _return = sequence.OnComplete(() =>
+        {
+            _return = null;
+            Managers.UnitCon.StopUnitMoveCo();
+            Managers.EnemyCon.ClearCampsDict();
+            _unitCount.Clear();
+            if (currentStageObj.Exists()) Managers.Resource.Destroy(currentStageObj);
+            currentStageObj = null;
+            UI_GameScene?.ShowLobbyUI();
+        });
     }
 
     /// <summary>Buys one level of <paramref name="type"/> with gold, or logs "Not Enough Gold." and changes nothing.</summary>
@@ -51,7 +172,7 @@ public sealed class GameManager
         var data = Managers.Data;
         if (data.Gold < data.GetSkillUpPrice(type))
         {
-            Engine.Runtime.Current.Log.Info("Not Enough Gold.");
+            Runtime.Current.Log.Info("Not Enough Gold.");
             return;
         }
         data.SaveSkillLevel(type, data.GetSkillLevel(type) + 1);

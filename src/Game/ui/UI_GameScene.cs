@@ -36,6 +36,8 @@ public sealed class UI_GameScene : UI_Scene, IGameScreen
         Ticket_UnitCount, Ticket_SpawnSpeedBtn, Ticket_IncomeBtn,
     }
 
+    public enum Objects { Title }
+
     private static readonly Color _greyed = new(0.5f, 0.5f, 0.5f, 1f);
 
     private static readonly Texts[] _levelTexts = [Texts.UnitCountLevelText, Texts.SpawnSpeedLevelText, Texts.IncomeLevelText];
@@ -53,6 +55,7 @@ public sealed class UI_GameScene : UI_Scene, IGameScreen
         Bind<Text>(typeof(Texts));
         Bind<Button>(typeof(Buttons));
         Bind<Image>(typeof(Images));
+        Bind<SceneObject>(typeof(Objects));
         BindingButtonEvent();
         Init();
     }
@@ -84,6 +87,7 @@ public sealed class UI_GameScene : UI_Scene, IGameScreen
         SetShown(GetImage(Images.GoldTextBG), true);
         SetShown(GetImage(Images.TicketTextBG), true);
         SetShown(GetImage(Images.Lobby), true);
+        GetObject(Objects.Title)?.SetActive(true);
         var start = GetButton(Buttons.StartStageButton);
         if (start is not null) start.Interactable = true;
     }
@@ -93,6 +97,7 @@ public sealed class UI_GameScene : UI_Scene, IGameScreen
         SetShown(GetImage(Images.GoldTextBG), false);
         SetShown(GetImage(Images.TicketTextBG), false);
         SetShown(GetImage(Images.Lobby), false);
+        GetObject(Objects.Title)?.SetActive(false);
     }
 
     public void ShowStartStageButton() => GetButton(Buttons.StartStageButton)?.SceneObject.SetActive(true);

@@ -155,10 +155,11 @@ public class PopupTests
         ButtonOf(screen, "Ticket_IncomeBtn").Press();
         Assert.Equal((0, 1), (Managers.Data.Ticket, Managers.Data.GetSkillLevel(Define.SkillType.Income)));
 
+        game.Step();
         var start = ButtonOf(screen, "StartStageButton");
         start.Press();
         Assert.False(start.Interactable);
-        Assert.Contains("Failed to load prefab : Stage0", game.Log.Messages);
+        Assert.Equal("Stage0", Managers.Game.currentStageObj!.Name);
     }
 
     [Fact]

@@ -1,0 +1,84 @@
+using Flagfall.Engine;
+using Flagfall.Publisher;
+
+namespace Flagfall.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>The tally of <paramref name="teamIndex"/>: its units in camps and on the march; none when the team has
+    /// had no camp in this stage.</summary>
+    public int? GetUnitCount(int teamIndex) => _unitCount.TryGetValue(teamIndex, out var count) ? count : null;
+
+    /// <summary>The whole tally by team index.</summary>
+    public IReadOnlyDictionary<int, int> UnitTally => _unitCount;
+
+    /// <summary>Adds <paramref name="count"/> units to a team's tally, starting the entry if it has none.</summary>
+    public void AddEnemyUnitCount(int teamIndex, int count = 1)
+    {
+        _unitCount.TryGetValue(teamIndex, out var current);
+        _unitCount[teamIndex] = current + count;
+    }
+
+    /// <summary>Removes one unit from a team's tally and judges the stage when the tally reaches exactly 0; a team
+    /// with no entry gets one of 0 and nothing is judged.</summary>
+    public void SubEnemyUnitCount(int teamIndex)
+    {
+        if (!_unitCount.TryGetValue(teamIndex, out var current))
+        {
+            _unitCount[teamIndex] = 0;
+            return;
+        }
+        _unitCount[teamIndex] = current - 1;
+        if (current - 1 == 0) CheckingStageState();
+    }
+
+    /// <summary>Judges the stage: defeat when the player has no units and no camp; victory when no enemy team holds a
+    /// camp and no enemy team with units left still has one on the field; otherwise the stage goes on.</summary>
+    public void CheckingStageState()
+    {
+        if (_unitCount.TryGetValue(1, out var player) && player == 0 && Managers.EnemyCon.GetPlayerCampCount() == 0)
+        {
+            StageOver();
+            return;
+        }
+        for (var team = 2; team <= 4; team++)
+            if (_unitCount.TryGetValue(team, out var count) && count >= 1 && !Managers.UnitCon.IsGhost(team)) return;
+        // The ownership table always holds neutral and the player: a third entry is an enemy team with a camp.
+        if (Managers.EnemyCon.GetCampCount() > 2) return;
+        StageVictory();
+    }
+
+    /// <summary>Records a won stage: the clear event, one more stage won, the next level (wrapping after the last),
+    /// the win reward, and the win panel. Outside a running stage it only logs.</summary>
+    public void StageVictory()
+    {
+        var log = Runtime.Current.Log;
+        if (!_isStageStart)
+        {
+            log.Info("?????????? Alreay Victory ??????????");
+            return;
+        }
+        log.Info("<<<<< Victory >>>>>");
+        _isStageStart = false;
+        EventTracker.ClearStage(_tryLevel, "Stage");
+        _tryLevel++;
+        Managers.Data.TryLevel = _tryLevel;
+        _level = _level + 1 > LastStageNum ? 0 : _level + 1;
+        Managers.Data.Level = _level;
+        Managers.Data.AddGold(true, -1);
+        ShowEndingUI(true);
+    }
+
+    /// <summary>Records a lost stage: the loss reward and the lose panel; the level stays for the retry. Does nothing
+    /// outside a running stage.</summary>
+    public void StageOver()
+    {
+        if (!_isStageStart) return;
+        _isStageStart = false;
+        Managers.Data.AddGold(false, -1);
+        ShowEndingUI(false);
+    }
+
+    /// <summary>Opens the end panel with the reward just paid.</summary>
+    private static void ShowEndingUI(bool isWin) => Managers.UI.ShowPopupUI<StageEndPanel>()?.Setup(isWin, Managers.Data.GetAddGoldValue());
+}
