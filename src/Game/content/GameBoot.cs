@@ -25,6 +25,7 @@ public static class GameBoot
         Register(assets, PopupScreens.Internet());
         Register(assets, PopupScreens.Demo());
         Register(assets, LoadingCard());
+        BattleContent.Register(assets);
 
         runtime.Scenes.Register(nameof(Define.Scene.Loading), rt =>
         {
@@ -38,6 +39,7 @@ public static class GameBoot
         {
             MainCamera(rt);
             new SceneObject(rt, "@Scene").AddComponent<GameScene>();
+            BattleContent.BuildScene();
         });
     }
 
