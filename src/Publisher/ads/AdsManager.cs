@@ -172,7 +172,7 @@ public static class AdsManager
     }
 
     /// <summary>Places the audio ad's logo over a UI element; false without an audio ad or in screen-positioning mode.</summary>
-    public static bool LinkLogoToRectTransform(AudioAdLogoPosition position, Transform rectTransform)
+    public static bool LinkLogoToRectTransform(AudioAdLogoPosition position, Transform rectTransform, Canvas? canvas = null)
     {
         var ad = _state.Value.AudioAd;
         if (ad is null) return false;
@@ -181,10 +181,78 @@ public static class AdsManager
             PalloraLogger.Warn("LinkLogoToRectTransform does not work while the audio ad logo uses screen positioning");
             return false;
         }
-        return ad.LinkLogoToRectTransform(position, rectTransform);
+        return ad.LinkLogoToRectTransform(position, rectTransform, canvas);
+    }
+
+    // ---- in-game billboard ads ------------------------------------------------------------------
+
+    /// <summary>Creates the in-game billboard ad for <paramref name="mainCamera"/>; false when the settings create it at
+    /// start-up or it already exists.</summary>
+    public static bool InitializeInGameAd(Camera? mainCamera)
+    {
+        if (PalloraSettings.AdSettings?.initializeInGameAdAtStartup == true)
+        {
+            PalloraLogger.Warn("The in-game ad is already created at start-up (initializeInGameAdAtStartup); use ChangeInGameAdCamera to change its camera");
+            return false;
+        }
+        var s = _state.Value;
+        if (s.InGameAdCreated)
+        {
+            PalloraLogger.Warn("The in-game ad is already initialized!");
+            return false;
+        }
+        CreateInGameAd(mainCamera);
+        return true;
+    }
+
+    /// <summary>Hands <paramref name="mainCamera"/> to the in-game ad service as the camera its billboards are seen through.</summary>
+    public static void ChangeInGameAdCamera(Camera? mainCamera)
+    {
+        if (!mainCamera.Exists())
+        {
+            PalloraLogger.Error("ChangeInGameAdCamera is called without a camera; the in-game ad keeps its camera");
+            return;
+        }
+        PalloraLogger.Info("In-game ad camera: " + mainCamera!.Name);
+        _state.Value.InGameAdCamera = mainCamera;
+    }
+
+    /// <summary>The camera the in-game ad service draws its billboards for, or none.</summary>
+    internal static Camera? InGameAdCamera => _state.Value.InGameAdCamera;
+
+    private static void CreateInGameAd(Camera? mainCamera)
+    {
+        if (string.IsNullOrEmpty(PalloraSettings.AdSettings?.inGameAdApiKey))
+        {
+            PalloraLogger.Info("In-game ad API key is empty; skipping the in-game ad");
+            return;
+        }
+        // No billboard service ships with this build: keep the camera for it and say so once.
+        var s = _state.Value;
+        s.InGameAdCreated = true;
+        s.InGameAdCamera = mainCamera;
+        PalloraLogger.Warn("The in-game billboard service is not part of this build; no billboards will be served");
     }
 
     // ---- lifecycle ----------------------------------------------------------------------------
+
+    /// <summary>Asks for ads with the given types allowed; creation waits for the ad-mediation service to start.</summary>
+    public static void Initialize(AdType activeAdTypes = AdType.All)
+    {
+        var s = _state.Value;
+        if (s.InitializeRequested)
+        {
+            PalloraLogger.Warn("AdsManager is already initializing or initialized!");
+            return;
+        }
+        s.InitializeRequested = true;
+        s.ActiveAdTypes = activeAdTypes;
+        // The mediation service reports back through the SDK's start-up, which creates the ad types then.
+        PalloraLogger.Info("AdsManager will initialize after the ad mediation service has initialized");
+    }
+
+    /// <summary>True once <see cref="Initialize"/> was called in this run.</summary>
+    internal static bool IsInitializeRequested => _state.Value.InitializeRequested;
 
     /// <summary>True when every bit of <paramref name="adType"/> is still active.</summary>
     internal static bool IsAdTypeActive(AdType adType) => (_state.Value.ActiveAdTypes & adType) == adType;
@@ -250,5 +318,8 @@ public static class AdsManager
         public Rewarded? Rewarded;
         public Banner? Banner;
         public AudioAd? AudioAd;
+        public bool InitializeRequested;
+        public bool InGameAdCreated;
+        public Camera? InGameAdCamera;
     }
 }

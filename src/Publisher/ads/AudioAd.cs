@@ -8,5 +8,5 @@ public abstract class AudioAd : AdTypeBase
     public abstract void Hide();
 
     /// <summary>Places the logo over <paramref name="target"/> at <paramref name="position"/>; false when it cannot.</summary>
-    public abstract bool LinkLogoToRectTransform(AudioAdLogoPosition position, Transform target);
+    public abstract bool LinkLogoToRectTransform(AudioAdLogoPosition position, Transform target, Canvas? canvas);
 }
