@@ -1,0 +1,313 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>One soldier on its way from a camp to another: it marches along its lane, pairs with one enemy it meets,
+/// fights it by the type rules and, if it survives, enters its target camp.</summary>
+/// <remarks>
+/// <para><see cref="UnitController"/> creates units, moves them every frame and runs their searches every sixth
+/// frame. Hits come from the "Attack" animation's events (<see cref="Attack"/>) and the return to the pool from the
+/// end of the "Die" animation (<see cref="SelfReturnUnit"/>).</para>
+/// <para>Pairs are exclusive and symmetric: the enemy is set exactly while the state is Match or Fight. Main thread
+/// only.</para>
+/// </remarks>
+public abstract class Unit : Behaviour
+{
+    /// <summary>Search mask of the unit layer.</summary>
+    public const int UnitMask = 1 << Layers.Unit;
+
+    /// <summary>Search mask of the camp layer.</summary>
+    public const int CampMask = 1 << Layers.Camp;
+
+    /// <summary>How close to its camp's centre a unit must come to enter it, and how near a camp's collider it must be
+    /// to head for that centre.</summary>
+    public const float ArriveDistance = 0.5f;
+
+    private const int BodyIndex = 1;
+    private const int HandIndex = 4;
+
+    private static readonly int _moveHash = Animator.StringToHash("Move");
+    private static readonly int _attackHash = Animator.StringToHash("Attack");
+    private static readonly int _dieHash = Animator.StringToHash("Die");
+
+    /// <summary>The full-path hash of the attack state, "Base Layer.Attack".</summary>
+    public static readonly int AttackStateHash = Animator.StringToHash("Base Layer.Attack");
+
+    // Multiplier of a hit by attacker type (rows) and defender type (columns).
+    private static readonly float[,] _damageTable =
+    {
+        { 1.0f, 1.0f, 1.0f },
+        { 1.2f, 1.0f, 1.0f },
+        { 0.5f, 1.2f, 1.0f },
+    };
+
+    public Define.UnitType Type { get; private set; } = Define.UnitType.Sword;
+    public UnitState State { get; private set; } = UnitState.Move;
+    public int HP { get; private set; }
+    public int Damage { get; private set; }
+    public float Range { get; private set; }
+    public int TeamIndex { get; private set; } = 1;
+
+    protected Animator? _myAnim;
+    protected Camp? _targetCamp;
+    protected Vector2 _targetPos;
+    protected Unit? _enemy;
+    protected SpriteRenderer?[] _sprites = [];
+
+    // Rest pose of the children, put back at each Init: the death animation leaves them tipped over and faded.
+    private Vector2[] _restPositions = [];
+    private float[] _restRotations = [];
+    private Vector2[] _restScales = [];
+    private Color[] _restColors = [];
+    private UnitController? _controller;
+    private Collider2D[] _hits = [];
+
+    /// <summary>True while the unit is on its controller's list of units on the field.</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>The paired enemy, none while marching or dying.</summary>
+    public Unit? Enemy => _enemy;
+
+    /// <summary>The camp this unit marches to.</summary>
+    public Camp? TargetCamp => _targetCamp;
+
+    /// <summary>The point it marches to: its lane point at the target camp, later the camp's centre.</summary>
+    public Vector2 TargetPos => _targetPos;
+
+    /// <summary>One sprite per direct child, in child order (none where a child has no sprite).</summary>
+    public ReadOnlySpan<SpriteRenderer?> Sprites => _sprites;
+
+    protected override void Awake()
+    {
+        var children = Transform.Children;
+        var n = children.Count;
+        _sprites = new SpriteRenderer?[n];
+        _restPositions = new Vector2[n];
+        _restRotations = new float[n];
+        _restScales = new Vector2[n];
+        _restColors = new Color[n];
+        for (var i = 0; i < n; i++)
+        {
+            var child = children[i];
+            _sprites[i] = child.SceneObject.GetComponent<SpriteRenderer>();
+            _restPositions[i] = child.LocalPosition;
+            _restRotations[i] = child.LocalRotation;
+            _restScales[i] = child.LocalScale;
+            _restColors[i] = _sprites[i]?.Color ?? Color.White;
+        }
+    }
+
+    /// <summary>Makes the unit a fresh soldier of <paramref name="teamIndex"/> with the given statistics, marching.</summary>
+    public void Init(Define.UnitType type, int hp, int damage, float range, int teamIndex)
+    {
+        Type = type;
+        HP = hp;
+        Damage = damage;
+        Range = range;
+        TeamIndex = teamIndex;
+        State = UnitState.Move;
+        _enemy = null;
+        RestorePose();
+        _myAnim ??= GetComponent<Animator>();
+        _myAnim?.Play(_moveHash);
+        _controller ??= Managers.UnitCon;
+        _controller.AddUnitList(this);
+        var resources = Managers.Resource;
+        SetSprite(BodyIndex, resources.Load<Sprite>(UnitSprites.BodyName(teamIndex)));
+        SetSprite(HandIndex, resources.Load<Sprite>(UnitSprites.HandName(teamIndex)));
+    }
+
+    private void SetSprite(int index, Sprite? sprite)
+    {
+        if (index < _sprites.Length && _sprites[index] is { } renderer) renderer.Sprite = sprite;
+    }
+
+    private void RestorePose()
+    {
+        var children = Transform.Children;
+        var n = Math.Min(children.Count, _restPositions.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var child = children[i];
+            child.LocalPosition = _restPositions[i];
+            child.LocalRotation = _restRotations[i];
+            child.LocalScale = _restScales[i];
+            if (_sprites[i] is { } renderer) renderer.Color = _restColors[i];
+        }
+    }
+
+    /// <summary>Sets the camp and the point to march to, and turns toward that point.</summary>
+    public void SetTarget(Camp targetCamp, Vector2 targetPos)
+    {
+        _targetCamp = targetCamp;
+        _targetPos = targetPos;
+        ChangeScaleX(targetPos.X - Transform.Position.X);
+    }
+
+    /// <summary>Pairs this unit with <paramref name="unit"/>: it closes in on it from now on.</summary>
+    public void SetEnemy(Unit unit)
+    {
+        _enemy = unit;
+        State = UnitState.Match;
+        ChangeScaleX(unit.Transform.Position.X - Transform.Position.X);
+    }
+
+    /// <summary>One movement step: toward the target point, or toward the paired enemy until within range, where it
+    /// starts fighting.</summary>
+    public void Move()
+    {
+        var transform = Transform;
+        var position = transform.Position;
+        if (_enemy is null)
+        {
+            transform.Position = StepToward(position, _targetPos);
+            return;
+        }
+        var enemyPosition = _enemy.Transform.Position;
+        if (Vector2.Distance(position, enemyPosition) <= Range)
+        {
+            ChangeFightMode();
+            return;
+        }
+        transform.Position = StepToward(position, enemyPosition);
+    }
+
+    /// <summary>At most one unit step from <paramref name="from"/> toward <paramref name="to"/>, landing on it when
+    /// it is that near.</summary>
+    public static Vector2 StepToward(Vector2 from, Vector2 to)
+    {
+        var delta = to - from;
+        var distance = delta.Length();
+        if (distance <= Define.UnitSpeed || distance == 0f) return to;
+        return from + delta / distance * Define.UnitSpeed;
+    }
+
+    /// <summary>Draws lower units over higher ones, and within a unit later children over earlier ones.</summary>
+    public void SortingLayer()
+    {
+        var baseOrder = 10000 - (int)(Transform.Position.Y * 100f);
+        for (var i = 0; i < _sprites.Length; i++)
+            if (_sprites[i] is { } renderer) renderer.SortingOrder = baseOrder + i;
+    }
+
+    /// <summary>Pairs with the first marching enemy within range, unless already paired.</summary>
+    public void SearchEnemy()
+    {
+        if (_enemy is not null) return;
+        var hits = Hits();
+        var count = Runtime.Physics().OverlapCircleNonAlloc(Transform.Position, Range, hits, UnitMask);
+        var own = SceneObject;
+        for (var i = 0; i < count; i++)
+        {
+            var collider = hits[i];
+            if (ReferenceEquals(collider.SceneObject, own)) continue;
+            var other = collider.GetComponent<Unit>();
+            if (other is null || other.TeamIndex == TeamIndex || other.State != UnitState.Move) continue;
+            _enemy = other;
+            other.SetEnemy(this);
+            State = UnitState.Match;
+            ChangeScaleX(other.Transform.Position.X - Transform.Position.X);
+            return;
+        }
+    }
+
+    /// <summary>Enters the target camp once near its centre; before that, heads for the centre on touching the camp.</summary>
+    public void SearchTarget()
+    {
+        var camp = _targetCamp;
+        if (camp is null || !camp.Exists()) return;
+        var campPosition = camp.Transform.Position;
+        var position = Transform.Position;
+        if (Vector2.DistanceSquared(_targetPos, campPosition) < 1e-10f)
+        {
+            if (Vector2.Distance(position, _targetPos) < ArriveDistance)
+            {
+                camp.EnterUnit(this);
+                (_controller ?? Managers.UnitCon).RemoveUnitList(this);
+                Transform.Position = Define.UnitOffPos;
+                Managers.Resource.Destroy(SceneObject, 0f);
+            }
+            return;
+        }
+        var hits = Hits();
+        var count = Runtime.Physics().OverlapCircleNonAlloc(position, ArriveDistance, hits, CampMask);
+        for (var i = 0; i < count; i++)
+        {
+            if (!ReferenceEquals(hits[i].GetComponent<Camp>(), camp)) continue;
+            _targetPos = campPosition;
+            ChangeScaleX(campPosition.X - position.X);
+            return;
+        }
+    }
+
+    // The query buffer is shared by every unit of the controller (queries run one at a time on the main thread).
+    private Collider2D[] Hits()
+    {
+        if (_hits.Length == 0) _hits = (_controller ?? Managers.UnitCon).QueryBuffer;
+        return _hits;
+    }
+
+    /// <summary>Starts fighting: the attack animation plays unless it already does.</summary>
+    public void ChangeFightMode()
+    {
+        if (State == UnitState.Fight && _myAnim is not null && _myAnim.GetCurrentAnimatorStateInfo().FullPathHash == AttackStateHash) return;
+        State = UnitState.Fight;
+        _myAnim?.Play(_attackHash);
+    }
+
+    /// <summary>One hit on the paired enemy, called by the attack animation; a unit whose enemy dies marches on.</summary>
+    public virtual void Attack()
+    {
+        var enemy = _enemy;
+        if (enemy is null) return;
+        enemy.HP -= GetFinalDamage(enemy.Type);
+        if (enemy.HP <= 0) enemy.Died();
+        if (enemy.State != UnitState.Die) return;
+        _enemy = null;
+        State = UnitState.Move;
+        _myAnim?.Play(_moveHash);
+        SearchEnemy();
+        if (_targetCamp is not null && _targetCamp.Exists())
+            ChangeScaleX(_targetCamp.Transform.Position.X - Transform.Position.X);
+    }
+
+    /// <summary>The damage of one of this unit's hits on a defender of <paramref name="defenderType"/>.</summary>
+    private int GetFinalDamage(Define.UnitType defenderType) => (int)(_damageTable[(int)Type, (int)defenderType] * Damage);
+
+    /// <summary>The damage of one hit by <paramref name="attacker"/> with <paramref name="damage"/> on <paramref name="defender"/>.</summary>
+    public static int HitDamage(Define.UnitType attacker, int damage, Define.UnitType defender) =>
+        (int)(_damageTable[(int)attacker, (int)defender] * damage);
+
+    /// <summary>Takes <paramref name="damage"/> off the hit points, dying at 0 or less.</summary>
+    public void TakeDamage(int damage)
+    {
+        HP -= damage;
+        if (HP <= 0) Died();
+    }
+
+    /// <summary>Drops the enemy, plays the death animation and takes the unit off its team's tally.</summary>
+    public void Died()
+    {
+        _enemy = null;
+        State = UnitState.Die;
+        _myAnim?.Play(_dieHash);
+        Managers.Game.SubEnemyUnitCount(TeamIndex);
+    }
+
+    /// <summary>Leaves the field and goes back to the pool; called at the end of the death animation.</summary>
+    public void SelfReturnUnit()
+    {
+        (_controller ?? Managers.UnitCon).RemoveUnitList(this);
+        Transform.Position = Define.UnitOffPos;
+        Managers.Resource.Destroy(SceneObject, 0f);
+    }
+
+    /// <summary>Faces left for a negative <paramref name="dirX"/> and right for a positive one; 0 keeps the facing.</summary>
+    public void ChangeScaleX(float dirX)
+    {
+        var scale = Transform.LocalScale;
+        if ((dirX < 0f && scale.X > 0f) || (dirX > 0f && scale.X < 0f))
+            Transform.LocalScale = scale with { X = -scale.X };
+    }
+}

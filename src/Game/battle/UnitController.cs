@@ -1,0 +1,326 @@
+using System.Collections;
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>Turns orders to send units into waves leaving the sending camp in five lanes, and drives every unit on the
+/// field: all of them move every frame, and the marching ones look for enemies and their camp every sixth frame.</summary>
+/// <remarks>
+/// <para>Attached to "@Managers" when the hub is built, so it lives for the whole run. The stage driver starts the
+/// marching routine (<see cref="StageStart"/>) and stops it with everything else (<see cref="StopUnitMoveCo"/>).</para>
+/// <para>Send orders wait 0.4 s of game time between waves and stop with the time scale; marching is a fixed step per
+/// frame and goes on at any time scale. The orders of all camps are run by one routine of this component that
+/// resumes every frame and sends the waves that are due, in the order the orders were given, so that a long battle
+/// creates no garbage. Main thread only.</para>
+/// </remarks>
+public sealed class UnitController : Behaviour
+{
+    /// <summary>Seconds between two waves of one order.</summary>
+    public const float WaveInterval = 0.4f;
+
+    /// <summary>Units in one wave, one per lane.</summary>
+    public const int WaveSize = 5;
+
+    /// <summary>Frames from one search pass to the next.</summary>
+    public const int SearchEvery = 6;
+
+    private const float LaneSpacing = 0.2f;
+    private const double TimeEpsilon = 1e-5;
+
+    private static readonly string[] _assetNames = ["SwordMan", "SpearMan", "BowMan"];
+
+    private readonly List<Unit> _activeUnitList = new(256);
+    private readonly List<SendOrder> _spawnCoList = new();
+    private Routine? _unitMoveCo;
+    private Routine? _sendCo;
+    private readonly Stack<SendOrder> _idleOrders = new();
+    private readonly Collider2D[] _queryBuffer = new Collider2D[64];
+    private int _frameCounter;
+
+    /// <summary>Units on the field that are moved and searched, in the order they were initialised.</summary>
+    public IReadOnlyList<Unit> ActiveUnits => _activeUnitList;
+
+    /// <summary>How many camps are sending now (at most one order per camp).</summary>
+    public int SendingCampCount => _spawnCoList.Count;
+
+    /// <summary>True while the marching routine runs.</summary>
+    public bool IsMarching => _unitMoveCo is { IsRunning: true };
+
+    /// <summary>A buffer for the units' physics queries; they run one at a time.</summary>
+    internal Collider2D[] QueryBuffer => _queryBuffer;
+
+    /// <summary>The statistics a new unit of <paramref name="type"/> gets: hit points, damage per hit and range.</summary>
+    public static (int Hp, int Damage, float Range) StatsOf(Define.UnitType type) => type switch
+    {
+        Define.UnitType.Spear => (20, 15, 0.8f),
+        Define.UnitType.Bow => (10, 15, 1.5f),
+        _ => (30, 10, 0.5f),
+    };
+
+    /// <summary>The asset a unit of <paramref name="type"/> is made from: "SwordMan", "SpearMan" or "BowMan".</summary>
+    public static string AssetNameOf(Define.UnitType type) => _assetNames[(int)type];
+
+    /// <summary>Starts the marching routine, unless it already runs.</summary>
+    public void StageStart()
+    {
+        if (_unitMoveCo is { IsRunning: true }) return;
+        _unitMoveCo = StartRoutine(UnitMoveCo());
+    }
+
+    /// <summary>Stops marching and every send order, and returns every unit on the field to its pool.</summary>
+    public void StopUnitMoveCo()
+    {
+        if (_unitMoveCo is not null)
+        {
+            StopRoutine(_unitMoveCo);
+            _unitMoveCo = null;
+        }
+        StopAllRoutines();
+        _sendCo = null;
+        for (var i = _spawnCoList.Count - 1; i >= 0; i--) Recycle(_spawnCoList[i]);
+        _spawnCoList.Clear();
+        StageReset();
+    }
+
+    private IEnumerator UnitMoveCo()
+    {
+        _frameCounter = 0;
+        MovePass();
+        yield return null;
+        while (true)
+        {
+            _frameCounter++;
+            if (_frameCounter == SearchEvery)
+            {
+                _frameCounter = 0;
+                SearchPass();
+            }
+            MovePass();
+            yield return null;
+        }
+    }
+
+    private void SearchPass()
+    {
+        var list = _activeUnitList;
+        for (var i = 0; i < list.Count;)
+        {
+            var unit = list[i];
+            if (unit.State == UnitState.Move)
+            {
+                unit.SortingLayer();
+                unit.SearchEnemy();
+                if (unit.State == UnitState.Move) unit.SearchTarget();
+            }
+            // A unit that entered its camp left the list: the next one has moved into its place.
+            if (i < list.Count && ReferenceEquals(list[i], unit)) i++;
+        }
+    }
+
+    private void MovePass()
+    {
+        var list = _activeUnitList;
+        for (var i = 0; i < list.Count;)
+        {
+            var unit = list[i];
+            if (unit.State == UnitState.Die)
+            {
+                list.RemoveAt(i);
+                unit.Listed = false;
+                continue;
+            }
+            unit.Move();
+            i++;
+        }
+    }
+
+    /// <summary>Adds the unit to the field's list, at the end, unless it is listed already.</summary>
+    public void AddUnitList(Unit unit)
+    {
+        if (unit.Listed) return;
+        unit.Listed = true;
+        _activeUnitList.Add(unit);
+    }
+
+    /// <summary>Takes the unit off the field's list, if it is listed.</summary>
+    public void RemoveUnitList(Unit unit)
+    {
+        if (!unit.Listed) return;
+        unit.Listed = false;
+        _activeUnitList.Remove(unit);
+    }
+
+    /// <summary>True when no unit of team <paramref name="index"/> is on the field's list.</summary>
+    /// <remarks>A dying unit still counts until the next movement pass drops it.</remarks>
+    public bool IsGhost(int index)
+    {
+        var list = _activeUnitList;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].TeamIndex == index) return false;
+        return true;
+    }
+
+    /// <summary>Returns every unit on the field's list to its pool, last first.</summary>
+    /// <remarks>Dying units are off the list already; they finish their animation and return themselves.</remarks>
+    public void StageReset()
+    {
+        var resources = Managers.Resource;
+        for (var i = _activeUnitList.Count - 1; i >= 0; i--)
+        {
+            var unit = _activeUnitList[i];
+            _activeUnitList.RemoveAt(i);
+            unit.Listed = false;
+            resources.Destroy(unit.SceneObject, 0f);
+        }
+    }
+
+    /// <summary>Sends <paramref name="camp"/>'s units of <paramref name="teamIndex"/> to <paramref name="targetCamp"/>
+    /// in waves of up to five, 0.4 s apart, the first at once; replaces the camp's running order.</summary>
+    /// <remarks>Nothing happens for a camp with no units. Units already on their way keep their old target.</remarks>
+    public void SpawnUnits(Camp camp, Camp targetCamp, Define.UnitType type, int teamIndex)
+    {
+        if (camp.UnitCount <= 0) return;
+        var from = camp.Transform.Position;
+        var to = targetCamp.Transform.Position;
+        var delta = to - from;
+        var length = delta.Length();
+        var direction = length < 0.00001f ? Vector2.Zero : delta / length;
+
+        for (var i = 0; i < _spawnCoList.Count; i++)
+        {
+            if (!ReferenceEquals(_spawnCoList[i].Camp, camp)) continue;
+            Recycle(_spawnCoList[i]);
+            _spawnCoList.RemoveAt(i);
+            break;
+        }
+
+        var order = _idleOrders.Count > 0 ? _idleOrders.Pop() : new SendOrder();
+        order.Set(camp, targetCamp, type, teamIndex, direction);
+        _spawnCoList.Add(order);
+        if (RunWave(order))
+        {
+            _spawnCoList.Remove(order);
+            Recycle(order);
+            return;
+        }
+        order.NextWaveAt = Time.GameTime + WaveInterval;
+        if (_sendCo is not { IsRunning: true }) _sendCo = StartRoutine(SendCo());
+    }
+
+    // The send routine of every camp: each order resumes when its wave is due, in the order the orders were given.
+    private IEnumerator SendCo()
+    {
+        while (true)
+        {
+            yield return null;
+            var now = Time.GameTime;
+            for (var i = 0; i < _spawnCoList.Count;)
+            {
+                var order = _spawnCoList[i];
+                if (now + TimeEpsilon < order.NextWaveAt)
+                {
+                    i++;
+                    continue;
+                }
+                var camp = order.Camp!;
+                var done = !camp.Exists() || camp.UnitCount <= 0 || camp.TeamIndex != order.TeamIndex || RunWave(order);
+                // A wave can give new orders (a capture in it wakes no one today, but an order may replace this one).
+                var at = _spawnCoList.IndexOf(order);
+                if (at < 0) continue;
+                if (done)
+                {
+                    _spawnCoList.RemoveAt(at);
+                    Recycle(order);
+                    i = at;
+                    continue;
+                }
+                order.NextWaveAt = now + WaveInterval;
+                i = at + 1;
+            }
+        }
+    }
+
+    /// <summary>Sends one wave of up to five units; true when it emptied the camp.</summary>
+    private bool RunWave(SendOrder order)
+    {
+        var camp = order.Camp!;
+        var target = order.Target!;
+        var count = camp.UnitCount;
+        var resources = Managers.Resource;
+        var assetName = AssetNameOf(order.Type);
+        var (hp, damage, range) = StatsOf(order.Type);
+        var from = camp.Transform.Position;
+        var to = target.Transform.Position;
+        for (var k = 1; k <= WaveSize; k++)
+        {
+            var offset = GetSpawnOffSet(order.Direction, k);
+            var go = resources.Instantiate(assetName, from + offset);
+            var unit = go?.GetComponent<Unit>();
+            if (unit is not null)
+            {
+                unit.SetTarget(target, to + offset);
+                unit.Init(order.Type, hp, damage, range, order.TeamIndex);
+                if (!go!.ActiveSelf) go.SetActive(true);
+            }
+            if (count - k <= 0)
+            {
+                camp.UnitCount = count - k;
+                return true;
+            }
+        }
+        camp.UnitCount = count - WaveSize;
+        return false;
+    }
+
+    /// <summary>The offset of lane <paramref name="index"/> across the marching direction <paramref name="dir"/>:
+    /// centre, then 0.2 to the right, 0.2 to the left, 0.4 right and 0.4 left.</summary>
+    private static Vector2 GetSpawnOffSet(Vector2 dir, int index)
+    {
+        var q = new Vector2(dir.Y * LaneSpacing, -dir.X * LaneSpacing);
+        return index switch
+        {
+            2 => q,
+            3 => -q,
+            4 => 2f * q,
+            5 => -2f * q,
+            _ => Vector2.Zero,
+        };
+    }
+
+    /// <summary>The lane offset of unit <paramref name="index"/> (1 to 5) of a wave marching along <paramref name="dir"/>.</summary>
+    public static Vector2 LaneOffset(Vector2 dir, int index) => GetSpawnOffSet(dir, index);
+
+    private void Recycle(SendOrder order)
+    {
+        order.Clear();
+        _idleOrders.Push(order);
+    }
+
+    /// <summary>One camp's running send order: who sends, where to, as which type and team, and when the next wave goes.</summary>
+    private sealed class SendOrder
+    {
+        public Camp? Camp;
+        public Camp? Target;
+        public Define.UnitType Type;
+        public int TeamIndex;
+        public Vector2 Direction;
+        public double NextWaveAt;
+
+        public void Set(Camp camp, Camp target, Define.UnitType type, int teamIndex, Vector2 direction)
+        {
+            Camp = camp;
+            Target = target;
+            Type = type;
+            TeamIndex = teamIndex;
+            Direction = direction;
+            NextWaveAt = double.MaxValue;
+        }
+
+        public void Clear()
+        {
+            Camp = null;
+            Target = null;
+        }
+    }
+}

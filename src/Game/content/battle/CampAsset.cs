@@ -1,0 +1,93 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>Builds camp objects for stage assets, and registers a plain "Camp" prefab.</summary>
+/// <remarks>
+/// <para>A camp object carries <see cref="Camp"/> and a circle collider of radius <see cref="ColliderRadius"/> on the
+/// "Camp" layer; its children are the selection circle, the base, the flag (a parent at half scale holding pole and
+/// cloth), the weapon badge, and the count plate with its text.</para>
+/// <para>Draw order: the circle, base and flag under the units (whose orders run about 9,000 to 11,000), the badge,
+/// plate and count above them so that a camp's count stays readable in a crowd.</para>
+/// </remarks>
+public static class CampAsset
+{
+    /// <summary>The prefab name of a default camp (player team, swords, base capacity 30).</summary>
+    public const string Name = "Camp";
+
+    /// <summary>Radius of a camp's collider on the "Camp" layer: every lane of a wave (±0.4) touches it.</summary>
+    public const float ColliderRadius = 0.7f;
+
+    public const int CircleOrder = 10;
+    public const int BaseOrder = 20;
+    public const int FlagOrder = 30;
+    public const int BadgeOrder = 20000;
+    public const int PlateOrder = 20001;
+    public const int CountOrder = 20002;
+
+    public static void Register(Assets assets) =>
+        assets.Register(Name, new Prefab(Name, root => Build(root, 1, Define.UnitType.Sword, 30)));
+
+    /// <summary>Adds a camp named <paramref name="name"/> at <paramref name="position"/> under <paramref name="parent"/>.</summary>
+    public static Camp Add(Transform parent, string name, Vector2 position, int teamIndex, Define.UnitType type, int capacity)
+    {
+        var go = new SceneObject(parent.SceneObject.Runtime, name, parent);
+        go.Transform.LocalPosition = position;
+        return Build(go, teamIndex, type, capacity);
+    }
+
+    /// <summary>Dresses <paramref name="root"/> as a camp of the given team, type and base capacity.</summary>
+    public static Camp Build(SceneObject root, int teamIndex, Define.UnitType type, int capacity)
+    {
+        var runtime = root.Runtime;
+        root.Layer = Layers.Camp;
+
+        var circle = Sprite(runtime, root.Transform, "SelectCircle", CampArt.SelectCircle, new Vector2(0, 0.05f), CircleOrder);
+        circle.Transform.LocalScale = Vector2.Zero;
+        Sprite(runtime, root.Transform, "Base", CampArt.Base, Vector2.Zero, BaseOrder);
+
+        var flagRoot = new SceneObject(runtime, "FlagRoot", root.Transform);
+        flagRoot.Transform.LocalPosition = new Vector2(-0.05f, 0.05f);
+        flagRoot.Transform.LocalScale = new Vector2(0.5f, 0.5f);
+        Sprite(runtime, flagRoot.Transform, "Pole", CampArt.Pole, Vector2.Zero, FlagOrder);
+        var flag = Sprite(runtime, flagRoot.Transform, "Flag", CampArt.Cloth, new Vector2(0.24f, 1.9f), FlagOrder + 1);
+
+        var weapon = Sprite(runtime, root.Transform, "Weapon", CampArt.Weapons[(int)type], new Vector2(-0.52f, -0.5f), BadgeOrder);
+        weapon.Transform.LocalScale = new Vector2(0.75f, 0.75f);
+        var plate = Sprite(runtime, root.Transform, "TextBackground", CampArt.Plate, new Vector2(0.08f, -0.5f), PlateOrder);
+
+        var textObject = new SceneObject(runtime, "UnitCount", root.Transform);
+        textObject.Transform.LocalPosition = new Vector2(0.08f, -0.5f);
+        var text = textObject.AddComponent<WorldText>();
+        text.FontSize = 0.34f;
+        text.Bold = true;
+        text.Color = Color.White;
+        text.OutlineColor = new Color(0.1f, 0.14f, 0.25f, 0.9f);
+        text.OutlineThickness = 0.02f;
+        text.SortingOrder = CountOrder;
+
+        var collider = root.AddComponent<CircleCollider2D>();
+        collider.Radius = ColliderRadius;
+
+        var camp = root.AddComponent<Camp>();
+        camp.TeamIndex = teamIndex;
+        camp.Type = type;
+        camp.MaxUnitCount = capacity;
+        camp.Bind(flag, text, circle, plate, weapon, CampArt.Weapons);
+        // Shown at once in the asset's colours; start-up sets the real count and colour.
+        camp.UnitCount = camp.UnitCount;
+        camp.ApplyTeamColors();
+        return camp;
+    }
+
+    private static SpriteRenderer Sprite(Runtime runtime, Transform parent, string name, Sprite sprite, Vector2 position, int order)
+    {
+        var go = new SceneObject(runtime, name, parent);
+        go.Transform.LocalPosition = position;
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+}
