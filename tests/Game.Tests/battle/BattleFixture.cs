@@ -81,6 +81,13 @@ internal sealed class BattleFixture : IDisposable
         Managers.Resource.Destroy(unit.SceneObject);
     }
 
+    /// <summary>Sets a camp's count and its team's tally with it, as if the units had grown.</summary>
+    public void SetCount(Camp camp, int count)
+    {
+        Managers.Game.AddEnemyUnitCount(camp.TeamIndex, count - camp.UnitCount);
+        camp.UnitCount = count;
+    }
+
     public int Tally(int team) => Managers.Game.UnitTally.TryGetValue(team, out var n) ? n : 0;
 
     public void Step(int frames = 1) => Game.Step(frames);
