@@ -11,6 +11,8 @@ public sealed class Prefab
     private readonly Action<SceneObject> _build;
     private readonly Func<Transform>? _rootTransform;
     private readonly ConditionalWeakTable<Runtime, SceneObject> _templates = new();
+    // Made once: a method group passed on each look-up would allocate a delegate every time.
+    private readonly ConditionalWeakTable<Runtime, SceneObject>.CreateValueCallback _buildTemplate;
 
     /// <param name="rootTransform">Makes the root's transform (a rect transform for UI prefabs); a plain one by default.</param>
     public Prefab(string name, Action<SceneObject> build, Func<Transform>? rootTransform = null)
@@ -18,6 +20,7 @@ public sealed class Prefab
         Name = name;
         _build = build;
         _rootTransform = rootTransform;
+        _buildTemplate = BuildTemplate;
     }
 
     public string Name { get; }
@@ -35,7 +38,7 @@ public sealed class Prefab
     }
 
     /// <summary>A dormant copy for inspection (for example: does the prefab carry a pooling marker?).</summary>
-    public SceneObject Template => _templates.GetValue(Runtime.Current, BuildTemplate);
+    public SceneObject Template => _templates.GetValue(Runtime.Current, _buildTemplate);
 
     public bool Has<T>() where T : class => Template.GetComponent<T>() is not null;
 

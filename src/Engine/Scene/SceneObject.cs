@@ -148,7 +148,9 @@ public sealed class SceneObject
     private void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
+        // By index: a foreach over the read-only list would box its enumerator, and pooled objects move often.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.SetSceneRecursive(scene);
     }
 
     // ---- components ---------------------------------------------------------------------------

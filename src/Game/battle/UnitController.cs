@@ -44,6 +44,14 @@ public sealed class UnitController : Behaviour
     /// <summary>How many camps are sending now (at most one order per camp).</summary>
     public int SendingCampCount => _spawnCoList.Count;
 
+    /// <summary>True while <paramref name="camp"/> has a running send order.</summary>
+    public bool IsSending(Camp camp)
+    {
+        for (var i = 0; i < _spawnCoList.Count; i++)
+            if (ReferenceEquals(_spawnCoList[i].Camp, camp)) return true;
+        return false;
+    }
+
     /// <summary>True while the marching routine runs.</summary>
     public bool IsMarching => _unitMoveCo is { IsRunning: true };
 
