@@ -178,12 +178,18 @@ public sealed partial class Camp : Behaviour
     /// <summary>Tints the flag, the selection circle and the count plate in the owner's colour and pulses the flag.</summary>
     public void SetColorByTeamIndex()
     {
+        ApplyTeamColors();
+        FlagSizeAction(2f, 0.2f);
+    }
+
+    /// <summary>Tints the flag, the selection circle and the count plate in the owner's colour, with no pulse.</summary>
+    internal void ApplyTeamColors()
+    {
         var color = TeamColor(TeamIndex);
         if (flagSpriteRenderer is not null) flagSpriteRenderer.Color = color;
         teamColor = color with { A = 0.75f };
         if (_selectCeircle is not null) _selectCeircle.Color = teamColor;
         if (_textBackground is not null) _textBackground.Color = color;
-        FlagSizeAction(2f, 0.2f);
     }
 
     // A team index outside the table (only a hand-made camp can have one) shows neutral grey rather than failing.

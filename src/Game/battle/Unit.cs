@@ -266,6 +266,8 @@ public abstract class Unit : Behaviour
         if (enemy.State != UnitState.Die) return;
         _enemy = null;
         State = UnitState.Move;
+        // The attack animation stops mid-swing: march on with the weapon back in its rest pose.
+        RestorePose();
         _myAnim?.Play(_moveHash);
         SearchEnemy();
         if (_targetCamp is not null && _targetCamp.Exists())

@@ -26,6 +26,8 @@ public static class GameBoot
         Register(assets, PopupScreens.Demo());
         Register(assets, LoadingCard());
         BattleContent.Register(assets);
+        CampAsset.Register(assets);
+        UnitAssets.Register(assets);
 
         runtime.Scenes.Register(nameof(Define.Scene.Loading), rt =>
         {

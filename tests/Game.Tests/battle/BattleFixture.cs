@@ -32,8 +32,9 @@ internal sealed class BattleFixture : IDisposable
         return this;
     }
 
-    /// <summary>Builds the stage, plays it in, and returns once camps have started and the stage counts as started.</summary>
-    public BattleFixture Begin()
+    /// <summary>Builds the stage, plays it in, and returns once camps have started and the stage counts as started
+    /// (or, with <paramref name="played"/> false, as soon as the camps have taken their first step).</summary>
+    public BattleFixture Begin(bool played = true)
     {
         var camps = _camps.ToArray();
         var name = "Stage" + Managers.Game.Level;
@@ -45,9 +46,10 @@ internal sealed class BattleFixture : IDisposable
             Assets.Of(Runtime).Register(Flagfall.Game.Camp.ArrowAssetName, new Prefab(Flagfall.Game.Camp.ArrowAssetName, root => root.AddComponent<LineRenderer>()));
         Managers.Data.UseHaptic = true;
         Managers.Game.StageStart();
-        Assert.True(Runtime.StepUntil(() => Managers.Game.IsStageStart, 600), "the stage never started");
         Stage = Managers.Game.currentStageObj;
+        Assert.NotNull(Stage);
         Assert.True(Runtime.StepUntil(() => AllCamps().All(c => c.Started), 10));
+        if (played) Assert.True(Runtime.StepUntil(() => Managers.Game.IsStageStart, 600), "the stage never started");
         return this;
     }
 

@@ -16,7 +16,7 @@ public class CampTests
     public void Start_up_takes_capacity_and_count_from_the_upgrades_and_the_level(
         int baseCapacity, int unitSkill, int team, int level, int capacity, int neutralCapacity, int count)
     {
-        using var battle = new BattleFixture(level, unitCountSkill: unitSkill).Camp("A", 0, 0, team, capacity: baseCapacity).Begin();
+        using var battle = new BattleFixture(level, unitCountSkill: unitSkill).Camp("A", 0, 0, team, capacity: baseCapacity).Begin(played: false);
         var camp = battle["A"];
         Assert.Equal(capacity, camp.MaxUnitCount);
         Assert.Equal(neutralCapacity, camp.NeutralMaxUnitCount);
@@ -51,7 +51,8 @@ public class CampTests
     [InlineData(2, 0, 100, 0.5f)]
     public void Growth_interval_depends_on_the_owner(int team, int spawnSpeed, int level, float seconds)
     {
-        using var battle = new BattleFixture(level, spawnSpeedSkill: spawnSpeed).Camp("A", 0, 0, team).Begin();
+        using var battle = new BattleFixture(spawnSpeedSkill: spawnSpeed).Camp("A", 0, 0, team).Begin(played: false);
+        Managers.Data.Level = level;
         Assert.Equal(seconds, battle["A"].GrowthInterval(), 5);
     }
 
@@ -82,9 +83,10 @@ public class CampTests
         var camp = battle["N"];
         Assert.Equal(15, camp.UnitCount);
         camp.UnitCount = 13;
-        battle.StepSeconds(1.9);
+        camp.StartIncreaseUnitCount();
+        battle.StepSeconds(2.0);
         Assert.Equal(13, camp.UnitCount);
-        battle.StepSeconds(0.2);
+        battle.StepSeconds(0.15);
         Assert.Equal(14, camp.UnitCount);
         battle.StepSeconds(2);
         Assert.Equal(15, camp.UnitCount);

@@ -89,8 +89,9 @@ public class UnitControllerTests
     [Fact]
     public void A_second_order_replaces_the_first_and_units_on_their_way_keep_their_target()
     {
-        using var battle = new BattleFixture().Camp("P", 0, 0, 1, capacity: 99).Camp("A", 0, 20, 0).Camp("B", 20, 0, 0).Begin();
+        using var battle = new BattleFixture().Camp("P", 0, 0, 1, capacity: 12).Camp("A", 0, 20, 0).Camp("B", 20, 0, 0).Begin();
         var camp = battle["P"];
+        // Full: the order restarts its growth, which then waits past the end of the sending.
         camp.UnitCount = 12;
         camp.SpawnUnits(battle["A"]);
         battle.StepSeconds(0.2);

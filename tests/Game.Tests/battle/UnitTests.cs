@@ -160,6 +160,8 @@ public class UnitTests
     {
         using var battle = TwoCamps();
         var camp = battle["E"];
+        // Full, so that it does not grow: only the arrival can raise its count.
+        camp.UnitCount = camp.Capacity;
         var count = camp.UnitCount;
         // Its lane point is beside the camp; it reaches it without touching the camp's collider.
         var lanePoint = camp.Transform.Position + new Vector2(0, 1.3f);
