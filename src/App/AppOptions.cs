@@ -12,6 +12,8 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     /// <summary>Open the engine showcase instead of the game.</summary>
     public bool Showcase { get; init; }
+    /// <summary>A state of the game to open in for recording (see <c>CaptureDirector.Modes</c>), or none.</summary>
+    public string? Capture { get; init; }
 
     /// <summary>Frames rendered before a screenshot when the command line names none.</summary>
     public const int DefaultScreenshotFrames = 60;

@@ -42,13 +42,14 @@ public static class AppRunner
             {
                 log.Warning($"fonts not readable ({e.Message}); text layout uses rough metrics");
             }
-            Boot(runtime, options.Showcase);
+            Boot(runtime, options.Showcase, options.Capture);
             return options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
         }
     }
 
-    /// <summary>Registers the game's assets and scenes (or the engine showcase) and opens the first scene.</summary>
-    public static void Boot(Runtime runtime, bool showcase = false)
+    /// <summary>Registers the game's assets and scenes (or the engine showcase) and opens the first scene; a capture mode
+    /// puts the game scene into that state once it has loaded.</summary>
+    public static void Boot(Runtime runtime, bool showcase = false, string? capture = null)
     {
         if (showcase)
         {
@@ -57,6 +58,7 @@ public static class AppRunner
             return;
         }
         GameBoot.Register(runtime);
+        if (capture is not null) CaptureDirector.Install(runtime, capture);
         runtime.Scenes.Load(GameBoot.FirstScene);
     }
 

@@ -17,10 +17,11 @@ public static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers (default: from the clock)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the view after the frames to this file." };
         var showcase = new Option<bool>("--showcase") { Description = "Open the engine showcase instead of the game." };
+        var capture = new Option<string?>("--capture") { Description = "Open the game in a state to record: " + string.Join(", ", Game.CaptureDirector.Modes) + " (it pays what it stages: use a scratch --data-dir)." };
 
         var root = new RootCommand("Flagfall: capture camps by dragging armies between them.")
         {
-            headless, frames, dataDir, seed, screenshot, showcase,
+            headless, frames, dataDir, seed, screenshot, showcase, capture,
         };
 
         var exit = ExitCodes.Ok;
@@ -34,6 +35,7 @@ public static class CommandLine
                 Seed = parsed.GetValue(seed),
                 Screenshot = parsed.GetValue(screenshot),
                 Showcase = parsed.GetValue(showcase),
+                Capture = parsed.GetValue(capture),
             };
             var problem = Validate(options);
             if (problem is not null)
@@ -52,7 +54,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
-            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--showcase] [--help] [--version]");
+            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--showcase] [--capture MODE] [--help] [--version]");
             return ExitCodes.Usage;
         }
         var config = new InvocationConfiguration { Output = output, Error = error };
@@ -66,6 +68,8 @@ public static class CommandLine
         if (o.Headless && o.Frames is null) return "--headless needs --frames N (a headless run must end).";
         if (o.Headless && o.Screenshot is not null) return "--screenshot needs a window; drop --headless (use xvfb-run without a display).";
         if (string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir must name a folder.";
+        if (o.Capture is not null && Game.CaptureDirector.Validate(o.Capture) is { } capture) return capture;
+        if (o.Capture is not null && o.Showcase) return "--capture opens the game; drop --showcase.";
         return null;
     }
 }

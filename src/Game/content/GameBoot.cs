@@ -20,6 +20,8 @@ public static class GameBoot
         assets.Register(Extension.ButtonAnimationName, ButtonAnimationAsset.Create());
         Register(assets, new Prefab("EventSystem", root => root.AddComponent<EventSystem>()));
         Register(assets, LobbyScreen.Create());
+        Register(assets, StageEndScreen.GoldEffect());
+        Register(assets, StageEndScreen.TicketEffect());
         Register(assets, PopupScreens.Settings());
         Register(assets, PopupScreens.NewIsland());
         Register(assets, PopupScreens.Internet());

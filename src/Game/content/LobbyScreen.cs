@@ -3,8 +3,10 @@ using Flagfall.Engine;
 
 namespace Flagfall.Game;
 
-/// <summary>The game screen's asset "UI_GameScene": counters at the top, the title, and the lobby panel with the start
-/// button and the three upgrade cards at the bottom.</summary>
+/// <summary>The game screen's asset "UI_GameScene": the counters, the lobby (title, settings, start button and the three
+/// upgrade cards), the in-stage overlay, the end panel, the exit popup and the offline reward popup.</summary>
+/// <remarks>Children are drawn in order, so the counters come after the end panel (they stay visible above its dim
+/// on a win) and the two popups come last. Everything the stage shows starts hidden.</remarks>
 internal static class LobbyScreen
 {
     private static readonly (string Title, Sprite Icon, Color Color)[] _cards =
@@ -18,29 +20,84 @@ internal static class LobbyScreen
     private static readonly string[] _ticketNames = ["Ticket_UnitCount", "Ticket_SpawnSpeedBtn", "Ticket_IncomeBtn"];
     private static readonly string[] _priceBgNames = ["UnitCountPriceBG", "SpawnSpeedPriceBG", "IncomeBtnPriceBG"];
 
+    /// <summary>The colour of a ticket button and of the ticket marks.</summary>
+    public static readonly Color TicketPink = Color.FromHex("#F56FA1");
+
     public static Prefab Create() => UIObject.CreatePrefab(nameof(UI_GameScene), root =>
     {
         UiKit.ScreenCanvas(root, sortingOrder: 0);
         var t = root.Transform;
 
+        Lobby(t);
+        Ingame(t);
+        StageEndScreen.Build(t);
         Counter(t, "GoldTextBG", "GoldImage", Art.Coin, "GoldText", new Vector2(0f, 1f), new Vector2(230, -90));
-        Counter(t, "TicketTextBG", "TicketImage", Art.Ticket, "TicketText", new Vector2(1f, 1f), new Vector2(-330, -90));
-        UiKit.RoundButton("SettingButton", t, new Vector2(1f, 1f), new Vector2(-100, -90), 120, Art.Ink, Art.Gear);
+        Counter(t, "TicketTextBG", "TicketImage", Art.Ticket, "TicketText", new Vector2(1f, 1f), new Vector2(-350, -90));
+        ExitPopup(t);
+        OfflinePopupAsset.Build(t);
+    });
 
-        var title = UiKit.Node("Title", t, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(900, 360));
-        UiKit.Image(UiKit.Node("TitleFlag", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(-300, 30), new Vector2(220)), Art.Flag, Art.Red);
-        UiKit.Label("TitleShadow", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(66, 14), new Vector2(700, 200), "FLAGFALL", 150, new Color(0, 0, 0, 0.25f));
-        UiKit.Label("TitleText", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 24), new Vector2(700, 200), "FLAGFALL", 150, Color.White);
-        UiKit.Label("Tagline", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(900, 80), "Drag your armies. Take every flag.", 46, Art.Ink, bold: false);
-
-        var lobby = UiKit.Node("Lobby", t, new Vector2(0.5f, 0f), new Vector2(0, 430), new Vector2(1080, 860));
+    private static void Lobby(Transform t)
+    {
+        var lobby = UiKit.Fill("Lobby", t);
         UiKit.Image(lobby, null, Color.Clear);
-        UiKit.PillButton("StartStageButton", lobby.Transform, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(640, 190), Art.Green, "START", 88, Art.Play);
+        var l = lobby.Transform;
+        UiKit.RoundButton("SettingButton", l, new Vector2(1f, 1f), new Vector2(-100, -90), 116, Art.Ink, Art.Gear);
 
-        var panel = UiKit.Node("UpgradePanel", lobby.Transform, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(1020, 540));
+        var title = UiKit.Node("Title", l, new Vector2(0.5f, 1f), new Vector2(0, -400), new Vector2(900, 320));
+        UiKit.Image(UiKit.Node("TitleFlag", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(-300, 30), new Vector2(200)), Art.Flag, Art.Red);
+        UiKit.Label("TitleShadow", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(66, 14), new Vector2(700, 200), "FLAGFALL", 140, new Color(0, 0, 0, 0.25f));
+        UiKit.Label("TitleText", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 24), new Vector2(700, 200), "FLAGFALL", 140, Color.White);
+        UiKit.Label("Tagline", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(900, 80), "Drag your armies. Take every flag.", 44, Art.Ink, bold: false);
+
+        var bottom = UiKit.Node("LobbyBottom", l, new Vector2(0.5f, 0f), new Vector2(0, 430), new Vector2(1080, 860));
+        UiKit.PillButton("StartStageButton", bottom.Transform, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(640, 190), Art.Green, "START", 88, Art.Play);
+        var panel = UiKit.Node("UpgradePanel", bottom.Transform, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(1020, 540));
         UiKit.Image(panel, Art.Panel, new Color(1f, 1f, 1f, 0.92f), Art.PanelBorder);
         for (var i = 0; i < 3; i++) Card(panel.Transform, i, new Vector2(-330 + 330 * i, 0));
-    });
+    }
+
+    private static void Ingame(Transform t)
+    {
+        var plate = UiKit.Node("LevelText", t, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(420, 110));
+        var text = plate.AddComponent<Text>();
+        text.Content = "Level 1";
+        text.FontSize = 72;
+        text.Color = Art.Ink;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Bold = true;
+        text.RaycastTarget = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        plate.SetActive(false);
+
+        var exit = UiKit.RoundButton("ExitPopupBtn", t, new Vector2(0f, 1f), new Vector2(100, -90), 116, Art.Ink, ScreenArt.Home);
+        exit.SceneObject.SetActive(false);
+
+        var counter = UiKit.Node("CounterImage", t, new Vector2(1f, 1f), new Vector2(-170, -150), new Vector2(300, 230));
+        UiKit.Image(counter, Art.Panel, new Color(1f, 1f, 1f, 0.9f), Art.PanelBorder);
+        CounterRow(counter.Transform, 40, ScreenArt.Spear, ScreenArt.SwordIcon);
+        CounterRow(counter.Transform, -50, ScreenArt.Bow, ScreenArt.Spear);
+        counter.SetActive(false);
+    }
+
+    /// <summary>One line of the counter chart: the winner, a "beats" chevron, the loser.</summary>
+    internal static void CounterRow(Transform parent, float y, Sprite winner, Sprite loser, float scale = 1f)
+    {
+        var s = scale;
+        UiKit.Image(UiKit.Node("Winner", parent, new Vector2(0.5f, 0.5f), new Vector2(-85 * s, y * s), new Vector2(86 * s)), winner, Art.Ink);
+        UiKit.Image(UiKit.Node("Beats", parent, new Vector2(0.5f, 0.5f), new Vector2(0, y * s), new Vector2(56 * s)), ScreenArt.Chevron, Art.Green);
+        UiKit.Image(UiKit.Node("Loser", parent, new Vector2(0.5f, 0.5f), new Vector2(85 * s, y * s), new Vector2(86 * s)), loser, new Color(0.55f, 0.58f, 0.66f, 1f));
+    }
+
+    private static void ExitPopup(Transform t)
+    {
+        var popup = UiKit.Dim("ExitPopup", t);
+        var card = UiKit.Card("ExitPanel", popup.Transform, new Vector2(820, 600), "LEAVE STAGE?", Art.Red);
+        UiKit.Label("ExitMessage", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(720, 120), "Your army stays behind\nand no gold is paid.", 50, Art.Ink, bold: false);
+        UiKit.PillButton("ExitYesBtn", card.Transform, new Vector2(0.5f, 0f), new Vector2(-180, 110), new Vector2(320, 130), Art.Red, "LEAVE", 56);
+        UiKit.PillButton("ExitNoBtn", card.Transform, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(320, 130), Art.Green, "STAY", 56);
+        popup.SetActive(false);
+    }
 
     private static void Counter(Transform parent, string bgName, string iconName, Sprite icon, string textName, Vector2 anchor, Vector2 position)
     {
@@ -73,7 +130,7 @@ internal static class LobbyScreen
 
         var video = UiKit.PillButton("RV_" + stem + "Btn", card.Transform, new Vector2(0.5f, 0f), buyAt, buySize, Art.Purple, "FREE", 46, Art.Video);
         video.SceneObject.SetActive(false);
-        var ticket = UiKit.PillButton(_ticketNames[skill], card.Transform, new Vector2(0.5f, 0f), buyAt, buySize, Color.FromHex("#F56FA1"), "USE", 46, Art.Ticket);
+        var ticket = UiKit.PillButton(_ticketNames[skill], card.Transform, new Vector2(0.5f, 0f), buyAt, buySize, TicketPink, "USE", 46, Art.Ticket);
         ticket.SceneObject.SetActive(false);
     }
 }

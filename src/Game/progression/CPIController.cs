@@ -2,9 +2,10 @@ using Flagfall.Engine;
 
 namespace Flagfall.Game;
 
-/// <summary>The hub's component for the promotional capture helpers (automatic attacks, an animated level caption, a free arrow drawer).</summary>
-/// <remarks>Attached to "@Managers" when the hub is created, so its steps and routines run for the whole app run.
-/// It has no behaviour yet: the battle brings it.</remarks>
+/// <summary>The hub's marker for the promotional capture tools; it has no behaviour of its own.</summary>
+/// <remarks>Attached to "@Managers" when the hub is created and reached as <c>Managers.CPI</c>. The tools themselves
+/// (<see cref="CPIController_Brask"/>, <see cref="CPI_UI"/>, <see cref="DrawArrowTest"/>) live on the objects of a
+/// capture run (<see cref="CaptureDirector"/>).</remarks>
 public sealed class CPIController : Behaviour
 {
 }

@@ -1,0 +1,104 @@
+using Flagfall.Engine;
+using Flagfall.Publisher;
+
+namespace Flagfall.Game.Tests.Ui;
+
+/// <summary>A rewarded ad that pays at once when shown (or holds the reward until <see cref="Pay"/>), or never.</summary>
+internal sealed class FakeRewarded : Rewarded
+{
+    public bool PayOnShow = true;
+    public int Shows;
+
+    public override bool IsReady() => true;
+
+    public override bool Show()
+    {
+        Shows++;
+        if (PayOnShow) PayReward();
+        return true;
+    }
+
+    /// <summary>The ad SDK reports the reward earned (later than the show).</summary>
+    public void Pay() => PayReward();
+
+    public override void Dispose() { }
+
+    /// <summary>Makes this the runtime's rewarded ad type.</summary>
+    public static FakeRewarded Attach(bool payOnShow = true)
+    {
+        var ad = new FakeRewarded { PayOnShow = payOnShow };
+        AdsManager.Attach(ad);
+        return ad;
+    }
+}
+
+/// <summary>Records the "RV_Type" of every "RV" event.</summary>
+internal sealed class RvRecorder : IEventTracker
+{
+    public readonly List<string> Types = new();
+
+    /// <summary>Runs at each "RV" event, to see what had happened by then.</summary>
+    public Action? OnRv;
+
+    public bool IsInitialized => true;
+    public void Initialize() { }
+    public void TryStage(int stageNum, string stageName = "Stage") { }
+    public void ClearStage(int stageNum, string stageName = "Stage") { }
+
+    public void LogCustomEvent(string eventName, Dictionary<string, string>? parameters = null)
+    {
+        if (eventName != "RV") return;
+        Assert.NotNull(parameters);
+        Assert.Single(parameters!);
+        Types.Add(parameters!["RV_Type"]);
+        OnRv?.Invoke();
+    }
+
+    public void LogEvent(string eventName, Dictionary<string, object>? parameters = null) { }
+
+    public static RvRecorder Build()
+    {
+        var recorder = new RvRecorder();
+        EventTracker.Build([recorder]);
+        return recorder;
+    }
+}
+
+internal static class ScreenKit
+{
+    public static UI_GameScene Screen => Managers.Game.UI_GameScene!;
+
+    public static SceneObject Node(string name) => Util.FindChild(Screen.SceneObject, name, recursive: true)
+        ?? throw new InvalidOperationException("no widget " + name);
+
+    public static string Text(string name) => Node(name).GetComponent<Text>()!.Content;
+
+    public static Button Button(string name) => Node(name).GetComponent<Button>()!;
+
+    public static bool Shown(string name) => Node(name).ActiveInHierarchy;
+
+    /// <summary>Presses a button the way a click does, refusing one the player could not press.</summary>
+    public static void Press(string name)
+    {
+        var button = Button(name);
+        Assert.True(button.SceneObject.ActiveInHierarchy && button.Interactable, name + " cannot be pressed");
+        button.Press();
+    }
+
+    public static int Count(Runtime runtime, string name)
+    {
+        var n = 0;
+        foreach (var o in Screen.Transform.Children)
+            if (o.Name == name && o.SceneObject.ActiveSelf) n++;
+        return n;
+    }
+
+    public static MemoryKeyValueStore Store(int gold = 0, int tickets = 0, params (string Key, int Value)[] more)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("Gold", gold);
+        store.SetInt("Ticket", tickets);
+        foreach (var (key, value) in more) store.SetInt(key, value);
+        return store;
+    }
+}
