@@ -60,8 +60,14 @@ internal static class ScreenArt
     public static readonly Sprite Glow = Sprite.Procedural("ui_glow", 128, 128, c =>
         c.FillRect(0, 0, 128, 128, CanvasBrush.Radial(new Vector2(64, 64), 64, new Color(1, 1, 1, 0.9f), new Color(1, 1, 1, 0f))));
 
-    /// <summary>A pointing hand, the finger tip at the top left.</summary>
-    public static readonly Sprite Hand = Sprite.Procedural("ui_hand", 128, 128, c =>
+    /// <summary>A pointing hand for the screens.</summary>
+    public static readonly Sprite Hand = Sprite.Procedural("ui_hand", 128, 128, PaintHand);
+
+    /// <summary>The same hand in the world, 1.4 units tall, placed by its finger tip.</summary>
+    public static readonly Sprite WorldHand = Sprite.Procedural("world_hand", 128, 128, PaintHand, 90f, new Vector2(0.3f, 0.94f));
+
+    /// <summary>A pointing hand, the finger tip near the top left.</summary>
+    private static void PaintHand(PixelCanvas c)
     {
         var skin = Color.FromHex("#FFE0C2");
         var line = Color.FromHex("#6B4A3A");
@@ -72,5 +78,5 @@ internal static class ScreenArt
         c.FillRoundedRect(54, 50, 20, 30, 10, skin);
         c.FillRoundedRect(74, 54, 20, 28, 10, skin);
         c.FillRoundedRect(92, 60, 18, 26, 9, skin);
-    });
+    }
 }
