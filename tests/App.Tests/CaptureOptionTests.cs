@@ -35,7 +35,7 @@ public class CaptureOptionTests
     {
         using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
         AppRunner.Boot(runtime, capture: mode);
-        runtime.StepSeconds(2.5);
+        runtime.StepSeconds(6);
         var screen = Managers.Game.UI_GameScene;
         Assert.NotNull(screen);
         var node = Util.FindChild(screen!.SceneObject, shown, recursive: true);

@@ -50,9 +50,8 @@ internal static class LobbyScreen
         UiKit.Label("TitleText", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 24), new Vector2(700, 200), "FLAGFALL", 140, Color.White);
         UiKit.Label("Tagline", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(900, 80), "Drag your armies. Take every flag.", 44, Art.Ink, bold: false);
 
-        var bottom = UiKit.Node("LobbyBottom", l, new Vector2(0.5f, 0f), new Vector2(0, 430), new Vector2(1080, 860));
-        UiKit.PillButton("StartStageButton", bottom.Transform, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(640, 190), Art.Green, "START", 88, Art.Play);
-        var panel = UiKit.Node("UpgradePanel", bottom.Transform, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(1020, 540));
+        UiKit.PillButton("StartStageButton", l, new Vector2(0.5f, 0f), new Vector2(0, 750), new Vector2(640, 190), Art.Green, "START", 88, Art.Play);
+        var panel = UiKit.Node("UpgradePanel", l, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(1020, 540));
         UiKit.Image(panel, Art.Panel, new Color(1f, 1f, 1f, 0.92f), Art.PanelBorder);
         for (var i = 0; i < 3; i++) Card(panel.Transform, i, new Vector2(-330 + 330 * i, 0));
     }

@@ -80,5 +80,5 @@ public sealed partial class GameManager
     }
 
     /// <summary>Opens the end panel with the reward just paid.</summary>
-    private static void ShowEndingUI(bool isWin) => Managers.UI.ShowPopupUI<StageEndPanel>()?.Setup(isWin, Managers.Data.GetAddGoldValue());
+    private void ShowEndingUI(bool isWin) => UI_GameScene?.ShowEndingUI(isWin);
 }

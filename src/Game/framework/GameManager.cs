@@ -125,6 +125,7 @@ public sealed partial class GameManager
             _isStageStart = true;
             Managers.EnemyCon.StageStart(min, max);
             Managers.UnitCon.StageStart();
+            UI_GameScene?.ShowIngameUI();
         });
     }
 
@@ -147,6 +148,7 @@ public sealed partial class GameManager
         if (_level >= FirstInterstitialLevel) AdsManager.ShowInterstitial();
 
         _isStageStart = false;
+        UI_GameScene?.CloseIngameUI();
         _approach?.Kill();
         _approach = null;
         Managers.EnemyCon.StopEnemyAICo();

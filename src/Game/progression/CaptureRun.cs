@@ -3,7 +3,8 @@ using Flagfall.Engine;
 
 namespace Flagfall.Game;
 
-/// <summary>Applies a <see cref="CaptureDirector"/> mode in the game scene, a few frames after the screen is up.</summary>
+/// <summary>Applies a <see cref="CaptureDirector"/> mode in the game scene once the screen is up, through the game's
+/// own operations: the stage is started as the start button starts it and ended as the judging ends it.</summary>
 public sealed class CaptureRun : Behaviour
 {
     public string Mode = "lobby";
@@ -14,18 +15,26 @@ public sealed class CaptureRun : Behaviour
     {
         while (!Managers.Game.UI_GameScene.Exists()) yield return null;
         var screen = Managers.Game.UI_GameScene!;
+        if (Mode is "lobby" or "offline") yield break;
+
+        screen.OnClickStartStageButton();
+        while (!Managers.Game.IsStageStart)
+        {
+            // A stage that did not load leaves the lobby up: nothing more to stage.
+            if (!Managers.Game.currentStageObj.Exists()) yield break;
+            yield return null;
+        }
         switch (Mode)
         {
             case "win":
+                yield return Util.WaitGet(1f);
+                Managers.Game.StageVictory();
+                break;
             case "lose":
-                var win = Mode == "win";
-                screen.CloseLobbyUI();
-                Managers.Data.AddGold(win);
-                screen.ShowEndingUI(win);
+                yield return Util.WaitGet(1f);
+                Managers.Game.StageOver();
                 break;
             case "exit":
-                screen.CloseLobbyUI();
-                screen.ShowIngameUI();
                 screen.ShowExitPopup();
                 break;
         }

@@ -45,7 +45,19 @@ public class StageFlowTests
         Assert.True(Managers.Game.IsStageStart);
     }
 
-    private static StageEndPanel? EndPanel() => Managers.UI.TopPopup as StageEndPanel;
+    private sealed record EndState(bool IsWin, int Reward);
+
+    /// <summary>What the game screen's end panel shows, or none while it is closed.</summary>
+    private static EndState? EndPanel()
+    {
+        var screen = Managers.Game.UI_GameScene!.SceneObject;
+        bool Shown(string name) => Util.FindChild(screen, name, true)!.ActiveInHierarchy;
+        if (!Shown("EndingBG")) return null;
+        var win = Shown("WinImage");
+        Assert.NotEqual(win, Shown("LoseImage"));
+        var text = Util.FindChild<Text>(screen, win ? "WinGoldText" : "LoseGoldText", true)!.Content;
+        return new EndState(win, int.Parse(text["x ".Length..]));
+    }
 
     [Theory]
     [InlineData(7, 0, "Stage7")]
@@ -156,8 +168,9 @@ public class StageFlowTests
         Assert.False(EndPanel()!.IsWin);
         Assert.True(Managers.Data.Gold > 0);
         Assert.Equal((5, 7), (game.Runtime.Store.GetInt("Level"), game.Runtime.Store.GetInt("TryLevel")));
+        var gold = Managers.Data.Gold;
         gm.StageOver();
-        Assert.Equal(1, Managers.UI.PopupCount);
+        Assert.Equal((false, gold), (EndPanel()!.IsWin, Managers.Data.Gold));
 
         gm.GoToMain();
         game.StepSeconds(1.1);
@@ -262,12 +275,13 @@ public class StageFlowTests
         Play(game);
         Managers.Game.AddEnemyUnitCount(2);
         Managers.Game.SubEnemyUnitCount(2);
-        var panel = EndPanel()!;
+        Assert.True(EndPanel()!.IsWin);
         game.StepSeconds(0.4);
-        panel.OnClickNextButton();
-        panel.OnClickNextButton();
+        var screen = Managers.Game.UI_GameScene!;
+        screen.OnClickNextStageButton();
+        screen.OnClickNextStageButton();
+        Assert.Null(EndPanel());
         game.StepSeconds(1.1);
-        Assert.Equal(0, Managers.UI.PopupCount);
         Assert.Null(Managers.Game.currentStageObj);
         Assert.Equal(1, Managers.Game.Level);
     }

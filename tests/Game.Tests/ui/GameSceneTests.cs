@@ -157,4 +157,33 @@ public class GameSceneTests
         Screen.CloseIngameUI();
         Assert.False(Shown("LevelText") || Shown("ExitPopupBtn") || Shown("CounterImage"));
     }
+
+    [Fact]
+    public void A_stage_started_from_the_lobby_shows_its_overlay_and_the_exit_popup_leaves_it_without_a_reward()
+    {
+        using var game = new GameFixture(Store(gold: 0, more: ("Level", 1)));
+        game.Step(2);
+        Press("StartStageButton");
+        Assert.False(Button("StartStageButton").Interactable);
+        Assert.False(Shown("Lobby") || Shown("GoldTextBG"));
+        Button("StartStageButton").Press(); // locked: no second stage
+        game.StepSeconds(1.7);
+        Assert.True(Managers.Game.IsStageStart);
+        Assert.True(Shown("LevelText") && Shown("ExitPopupBtn") && !Shown("CounterImage"));
+        Assert.Equal("Level 1", Text("LevelText"));
+
+        Press("ExitPopupBtn");
+        Assert.True(Shown("ExitPopup"));
+        Press("ExitNoBtn");
+        Assert.False(Shown("ExitPopup"));
+        Assert.True(Managers.Game.IsStageStart);
+
+        Press("ExitPopupBtn");
+        Press("ExitYesBtn");
+        Assert.False(Shown("ExitPopup") || Shown("LevelText") || Shown("ExitPopupBtn"));
+        game.StepSeconds(1.2);
+        Assert.Null(Managers.Game.currentStageObj);
+        Assert.True(Shown("Lobby") && Shown("GoldTextBG") && Button("StartStageButton").Interactable);
+        Assert.Equal((0, 1), (Managers.Data.Gold, Managers.Game.Level));
+    }
 }

@@ -183,4 +183,30 @@ public class StageEndTests
         Assert.False(first.ActiveSelf);
         Assert.True(Vector2.Distance(first.Transform.Position, target) < 0.01f);
     }
+
+    [Fact]
+    public void No_thanks_after_a_real_victory_stops_the_roulette_and_returns_to_the_lobby_without_a_bonus()
+    {
+        using var game = new GameFixture(Store(more: ("Level", 1)));
+        game.Step(2);
+        Press("StartStageButton");
+        game.StepSeconds(1.7);
+        Managers.Game.AddEnemyUnitCount(2);
+        Managers.Game.SubEnemyUnitCount(2);
+        var reward = Managers.Data.GetAddGoldValue();
+        Assert.InRange(reward, 100, 149);
+        Assert.Equal("x " + reward, Text("WinGoldText"));
+        Assert.True(Shown("WinImage") && Shown("GoldTextBG") && Screen.IsMoveRulletArrow);
+        Assert.False(Shown("Lobby"));
+
+        game.Step(20);
+        Press("NoThanksButton");
+        Assert.False(Screen.IsMoveRulletArrow);
+        Assert.False(Shown("EndingBG"));
+        game.StepSeconds(1.2);
+        Assert.True(Shown("Lobby") && Button("StartStageButton").Interactable);
+        Assert.Equal(reward, Managers.Data.Gold);
+        game.StepSeconds(2.5);
+        Assert.Equal(reward.ToString(), Text("GoldText"));
+    }
 }

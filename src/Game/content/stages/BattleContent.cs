@@ -2,7 +2,7 @@ using Flagfall.Engine;
 
 namespace Flagfall.Game;
 
-/// <summary>Registers the battle's content (the stage files, the world map and the end panel) and puts the game
+/// <summary>Registers the battle's content (the stage files and the world map) and puts the game
 /// scene's camera rig, world map and billboard in place.</summary>
 public static class BattleContent
 {
@@ -13,7 +13,6 @@ public static class BattleContent
     {
         StageContent.Register(assets);
         WorldMapAsset.Register(assets);
-        assets.Register(nameof(StageEndPanel), StageEndPanelAsset.Create());
         assets.Register(CameraRigName, new Prefab(CameraRigName, root =>
         {
             var cam = root.AddComponent<VirtualCamera>();
