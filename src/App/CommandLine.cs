@@ -23,6 +23,7 @@ public static class CommandLine
         {
             headless, frames, dataDir, seed, screenshot, showcase, capture,
         };
+        root.Subcommands.Add(SimCommand.Create(output));
 
         var exit = ExitCodes.Ok;
         root.SetAction(parsed =>
@@ -54,7 +55,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
-            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--showcase] [--capture MODE] [--help] [--version]");
+            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--showcase] [--capture MODE] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
             return ExitCodes.Usage;
         }
         var config = new InvocationConfiguration { Output = output, Error = error };

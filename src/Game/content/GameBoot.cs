@@ -30,6 +30,8 @@ public static class GameBoot
         BattleContent.Register(assets);
         CampAsset.Register(assets);
         UnitAssets.Register(assets);
+        Register(assets, ArrowAsset.Create());
+        Register(assets, PointerAsset.Create());
 
         runtime.Scenes.Register(nameof(Define.Scene.Loading), rt =>
         {

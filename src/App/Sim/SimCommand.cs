@@ -1,0 +1,63 @@
+using System.CommandLine;
+using Flagfall.Game;
+
+namespace Flagfall.App;
+
+/// <summary>The <c>sim</c> subcommand: plays stages headless at full speed with a bot on the player's side and prints
+/// one line per stage and a summary.</summary>
+public static class SimCommand
+{
+    /// <summary>Bot choice meaning every bot in turn.</summary>
+    public const string BothBots = "both";
+
+    /// <summary>Builds the subcommand; its action prints to <paramref name="output"/> and returns the exit code.</summary>
+    public static Command Create(TextWriter output)
+    {
+        var stage = new Option<string[]>("--stage")
+        {
+            Description = "Stage to play: 7, Stage7, 3_1 or Stage3_1; repeat for several (default: every stage).",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        stage.Validators.Add(result =>
+        {
+            foreach (var token in result.Tokens)
+                if (!SimStage.TryParse(token.Value, out _))
+                    result.AddError($"--stage: '{token.Value}' is not a stage (use a number like 7, or 3_1 for a second-pass variant).");
+        });
+        var bot = new Option<string>("--bot")
+        {
+            Description = "Who plays the player's side: strong (our bot), ai (the enemy AI's own turns) or both.",
+            DefaultValueFactory = _ => BothBots,
+        };
+        bot.AcceptOnlyFromAmong([.. SimBot.Names, BothBots]);
+        var seed = new Option<int>("--seed") { Description = "Seed of the random numbers of every stage.", DefaultValueFactory = _ => 1 };
+        var limit = new Option<double>("--time-limit")
+        {
+            Description = "Game seconds a stage may last after its approach before it counts as timed out.",
+            DefaultValueFactory = _ => StageRunner.DefaultTimeLimit,
+        };
+        limit.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<double>() is not (> 0 and <= 86_400))
+                result.AddError("--time-limit must be a number of seconds above 0 and at most 86400.");
+        });
+
+        var command = new Command("sim", "Play stages headless at full speed with a bot on the player's side; print results and timings.")
+        {
+            stage, bot, seed, limit,
+        };
+        command.SetAction(parsed =>
+        {
+            var stages = new List<SimStage>();
+            foreach (var s in parsed.GetValue(stage) ?? [])
+            {
+                SimStage.TryParse(s, out var parsedStage);
+                stages.Add(parsedStage);
+            }
+            var choice = parsed.GetValue(bot) ?? BothBots;
+            var bots = choice == BothBots ? SimBot.Names : [choice];
+            return SimRun.Run(new SimRun.Options(stages, bots, parsed.GetValue(seed), parsed.GetValue(limit)), output);
+        });
+        return command;
+    }
+}

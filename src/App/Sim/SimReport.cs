@@ -1,0 +1,78 @@
+using System.Globalization;
+using Flagfall.Game;
+
+namespace Flagfall.App;
+
+/// <summary>Prints the results of <c>sim</c>: a header, one line per stage and bot, one line per bot and the summary line
+/// that says whether the strong bot won every stage within the limit and the AI-logic bot did not win them all.</summary>
+public sealed class SimReport(TextWriter output, double timeLimitSeconds)
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public void Header(int seed, IReadOnlyList<string> bots)
+    {
+        output.WriteLine($"Flagfall sim: seed {seed}, limit {Clock(timeLimitSeconds)} of game time, no upgrades, bots: {string.Join(", ", bots)}");
+        output.WriteLine($"{"stage",-10} {"bot",-7} {"result",-9} {"game time",9} {"frames",8} {"wall ms",9} {"speed",9} {"orders",6}");
+    }
+
+    public void Line(SimResult r)
+    {
+        var speed = r.SpeedFactor > 0 ? r.SpeedFactor.ToString("N0", Invariant) + "x" : "-";
+        var line = string.Format(Invariant, "{0,-10} {1,-7} {2,-9} {3,9} {4,8} {5,9:F1} {6,9} {7,6}",
+            r.Stage, r.Bot, Word(r.Outcome), Clock(r.GameSeconds), r.Frames, r.WallMilliseconds, speed, r.Commands);
+        if (r.Note.Length > 0) line += "  (" + r.Note + ")";
+        output.WriteLine(line);
+    }
+
+    public void Summary(IReadOnlyList<SimResult> results, IReadOnlyList<string> bots, int stageCount)
+    {
+        var verdicts = new List<string>();
+        foreach (var bot in bots)
+        {
+            var won = 0;
+            var lost = new List<string>();
+            foreach (var r in results)
+            {
+                if (r.Bot != bot) continue;
+                if (r.Outcome == SimOutcome.Won) won++;
+                else lost.Add(r.Stage + " " + Word(r.Outcome));
+            }
+            output.WriteLine($"{bot}: won {won} of {stageCount}" + (lost.Count > 0 ? " (not won: " + string.Join(", ", lost) + ")" : ""));
+            if (bot == StrongBot.BotName)
+                verdicts.Add(won == stageCount
+                    ? $"the strong bot won every stage within {Clock(timeLimitSeconds)} ({won}/{stageCount})"
+                    : $"the strong bot did NOT win every stage within {Clock(timeLimitSeconds)} ({won}/{stageCount})");
+            else if (bot == AiLogicBot.BotName)
+                verdicts.Add(won < stageCount
+                    ? $"the AI-logic bot did not win them all ({won}/{stageCount})"
+                    : $"the AI-logic bot won them ALL ({won}/{stageCount})");
+        }
+
+        var speeds = new List<double>();
+        foreach (var r in results)
+            if (r.SpeedFactor > 0) speeds.Add(r.SpeedFactor);
+        speeds.Sort();
+        var pace = speeds.Count == 0 ? "" :
+            string.Format(Invariant, "; speed {0:N0}x real time for the median stage (slowest {1:N0}x)", speeds[speeds.Count / 2], speeds[0]);
+
+        var met = results.Count > 0
+            && (!bots.Contains(StrongBot.BotName) || results.All(r => r.Bot != StrongBot.BotName || r.Outcome == SimOutcome.Won))
+            && (!bots.Contains(AiLogicBot.BotName) || results.Any(r => r.Bot == AiLogicBot.BotName && r.Outcome != SimOutcome.Won))
+            && !results.Any(r => r.Outcome == SimOutcome.Failed);
+        output.WriteLine($"summary: {(met ? "goals met" : "goals NOT met")}: {string.Join("; ", verdicts)}{pace}");
+    }
+
+    private static string Word(SimOutcome outcome) => outcome switch
+    {
+        SimOutcome.Won => "won",
+        SimOutcome.Lost => "lost",
+        SimOutcome.TimedOut => "timed out",
+        _ => "failed",
+    };
+
+    private static string Clock(double seconds)
+    {
+        var minutes = (int)(seconds / 60);
+        return string.Format(Invariant, "{0}:{1:00.0}", minutes, seconds - minutes * 60);
+    }
+}

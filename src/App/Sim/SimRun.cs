@@ -1,0 +1,37 @@
+using Flagfall.Game;
+
+namespace Flagfall.App;
+
+/// <summary>Runs the stages and bots of a <c>sim</c> command one after another and prints the table and the verdict.</summary>
+/// <remarks>Stages run one at a time on this thread, so the wall times are not disturbed by one another.</remarks>
+public static class SimRun
+{
+    /// <summary>What to play: no stages means every stage the game holds.</summary>
+    public sealed record Options(IReadOnlyList<SimStage> Stages, IReadOnlyList<string> Bots, int Seed, double TimeLimitSeconds);
+
+    /// <summary>Plays, prints and returns the exit code: 0, or 1 when a stage could not be played at all.</summary>
+    public static int Run(Options options, TextWriter output)
+    {
+        var stages = options.Stages.Count > 0 ? options.Stages : StageRunner.AvailableStages(options.Seed);
+        if (stages.Count == 0)
+        {
+            output.WriteLine("sim: the game holds no stages to play.");
+            return ExitCodes.Failure;
+        }
+        var report = new SimReport(output, options.TimeLimitSeconds);
+        report.Header(options.Seed, options.Bots);
+        var results = new List<SimResult>();
+        foreach (var botName in options.Bots)
+        {
+            foreach (var stage in stages)
+            {
+                var bot = SimBot.Create(botName) ?? throw new ArgumentException("unknown bot " + botName);
+                var result = StageRunner.Run(stage, bot, options.Seed, options.TimeLimitSeconds);
+                results.Add(result);
+                report.Line(result);
+            }
+        }
+        report.Summary(results, options.Bots, stages.Count);
+        return results.Exists(r => r.Outcome == SimOutcome.Failed) ? ExitCodes.Failure : ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Numerics;
+using Flagfall.Engine;
+using Flagfall.Publisher;
+
+namespace Flagfall.Game;
+
+/// <summary>The player's command input: press an own camp to select it, sweep over more own camps to add them, release
+/// over any camp to send every selected camp's units there.</summary>
+/// <remarks>
+/// <para>Attached to "@Managers" by the hub; its Update is the input step, once a frame after the pointer is latched.
+/// Exactly one of press, drag and release runs in a frame. Presses count only while a stage is being played and not over
+/// the game screen's UI; the UI test is made for the press only, so a release over UI still sends.</para>
+/// <para>Picking casts a ray of zero length at the pointer's world point, so it finds what lies under the pointer; when
+/// both a camp and the ground are there, the camp is taken (it sits on the ground). Main thread only; captures that
+/// change the selection happen inside other objects' steps between two input steps.</para>
+/// </remarks>
+public sealed class CampController : Behaviour
+{
+    /// <summary>The named asset of the marker that follows a drag.</summary>
+    public const string PointerAssetName = "Pointer";
+
+    private const float PickDistance = 100f;
+
+    private Transform? _pointer;
+    private readonly List<Camp> _selectedCamps = new();
+    private Camp? _targetCamp;
+    private readonly List<RaycastResult> _results = new();
+    private GraphicRaycaster? _gr;
+    private Routine? _interstitialDelayCo;
+    private readonly RaycastHit2D[] _hits = new RaycastHit2D[8];
+
+    /// <summary>How many camps the player has selected.</summary>
+    public int SelectedCampCount => _selectedCamps.Count;
+
+    /// <summary>The selection, in the order the camps were selected.</summary>
+    public IReadOnlyList<Camp> SelectedCamps => _selectedCamps;
+
+    /// <summary>The camp hovered as the drag target, or none.</summary>
+    public Camp? TargetCamp => _targetCamp;
+
+    /// <summary>The marker following the drag, or none when no drag is under way.</summary>
+    public Transform? PointerMarker => _pointer;
+
+    /// <summary>The game screen's UI raycaster that decides whether a press lands on the UI; set by the screen.</summary>
+    public GraphicRaycaster? Raycaster
+    {
+        get => _gr;
+        set => _gr = value;
+    }
+
+    protected override void Update()
+    {
+        var input = Runtime.Pointer;
+        var playing = Managers.Game.IsStageStart;
+        if (input.WentDown && playing && !IsUITouch())
+        {
+            Press(input.Position);
+            return;
+        }
+        if (input.IsHeld && _selectedCamps.Count > 0)
+        {
+            Drag(input.Position, playing);
+            return;
+        }
+        if (input.WentUp) Release(input.Position);
+    }
+
+    private void Press(Vector2 screen)
+    {
+        if (!Pick(screen, Layers.MaskOf(Layers.Camp), out var hit)) return;
+        var camp = CampOf(hit);
+        if (camp is null || camp.TeamIndex != 1 || camp.IsSelected) return;
+        Util.Haptic(2);
+        camp.IsSelected = true;
+        Append(camp);
+    }
+
+    private void Drag(Vector2 screen, bool playing)
+    {
+        if (!playing)
+        {
+            for (var i = 0; i < _selectedCamps.Count; i++) _selectedCamps[i].IsSelected = false;
+            _selectedCamps.Clear();
+            return;
+        }
+        if (!Pick(screen, Layers.MaskOf(Layers.Map) | Layers.MaskOf(Layers.Camp), out var hit))
+        {
+            // Off the ground: a hovered enemy or neutral camp loses its circle; a selected own camp keeps it.
+            if (_targetCamp is not null)
+            {
+                if (!_selectedCamps.Contains(_targetCamp)) _targetCamp.IsSelected = false;
+                _targetCamp = null;
+            }
+            return;
+        }
+
+        var camp = CampOf(hit);
+        if (camp is not null)
+        {
+            if (camp.TeamIndex == 1 && !camp.IsSelected)
+            {
+                Util.Haptic(2);
+                Append(camp);
+            }
+            // Moving straight from one hovered camp to another must not leave the first one's circle behind.
+            if (_targetCamp is not null && _targetCamp != camp && !_selectedCamps.Contains(_targetCamp))
+                _targetCamp.IsSelected = false;
+            _targetCamp = camp;
+            camp.IsSelected = true;
+        }
+        else if (_targetCamp is not null && _targetCamp.TeamIndex != 1)
+        {
+            _targetCamp.IsSelected = false;
+            _targetCamp = null;
+        }
+
+        var point = hit.Point;
+        for (var i = 0; i < _selectedCamps.Count; i++) _selectedCamps[i].DrawArrow(point);
+        if (!_pointer.Exists())
+            _pointer = Managers.Resource.Instantiate(PointerAssetName)?.Transform;
+        if (_pointer is not null) _pointer.Position = point;
+    }
+
+    private void Release(Vector2 screen)
+    {
+        var previous = _targetCamp;
+        _targetCamp = Pick(screen, Layers.MaskOf(Layers.Camp), out var hit) ? CampOf(hit) : null;
+        if (previous is not null && previous != _targetCamp && !_selectedCamps.Contains(previous))
+            previous.IsSelected = false;
+
+        for (var i = 0; i < _selectedCamps.Count; i++)
+        {
+            var camp = _selectedCamps[i];
+            camp.IsSelected = false;
+            if (_targetCamp is not null && _targetCamp != camp) camp.SpawnUnits(_targetCamp);
+        }
+        if (_targetCamp is not null)
+        {
+            _targetCamp.IsSelected = false;
+            // The attacked camp answers at once, at the first camp that sent.
+            if (_targetCamp.TeamIndex >= 2 && _selectedCamps.Count > 0) _targetCamp.SpawnUnits(_selectedCamps[0]);
+            _targetCamp = null;
+        }
+        _selectedCamps.Clear();
+        if (_pointer is not null)
+        {
+            if (_pointer.SceneObject.Exists()) Managers.Resource.Destroy(_pointer.SceneObject);
+            _pointer = null;
+        }
+    }
+
+    /// <summary>True when the pointer is over a UI element of the game screen (none registered: never).</summary>
+    public bool IsUITouch()
+    {
+        _results.Clear();
+        if (!_gr.Exists()) return false;
+        _gr!.Raycast(Runtime.Pointer.Position, _results);
+        return _results.Count > 0;
+    }
+
+    /// <summary>Adds <paramref name="camp"/> to the selection without touching its visuals; a camp captured while hovered
+    /// as the drag target calls it.</summary>
+    public void SelectCamp(Camp camp) => Append(camp);
+
+    /// <summary>Removes <paramref name="camp"/> from the selection; called when a selected camp is lost.</summary>
+    public void UnselectCamp(Camp camp) => _selectedCamps.Remove(camp);
+
+    /// <summary>Empties the selection and forgets the target, leaving the camps' visuals alone.</summary>
+    public void StageReset()
+    {
+        _selectedCamps.Clear();
+        _targetCamp = null;
+    }
+
+    /// <summary>Asks for an interstitial ad 0.2 s from now (game time), unless such a request is already waiting.</summary>
+    public void ShowInterstitialDelayed()
+    {
+        if (_interstitialDelayCo is null) _interstitialDelayCo = StartRoutine(ShowInterstitialDelayCo());
+    }
+
+    private IEnumerator ShowInterstitialDelayCo()
+    {
+        yield return Util.WaitGet(0.2f);
+        AdsManager.ShowInterstitial();
+        _interstitialDelayCo = null;
+    }
+
+    // The list never holds a camp twice, whatever order the drag, the captures and the release come in.
+    private void Append(Camp camp)
+    {
+        if (!_selectedCamps.Contains(camp)) _selectedCamps.Add(camp);
+    }
+
+    private bool Pick(Vector2 screen, int mask, out RaycastHit2D hit)
+    {
+        hit = default;
+        var camera = Camera.MainOf(Runtime);
+        if (!camera.Exists()) return false;
+        var world = camera!.ScreenToWorld(screen);
+        var count = Runtime.Physics().RaycastNonAlloc(world, Vector2.Zero, _hits, PickDistance, mask);
+        if (count == 0) return false;
+        hit = _hits[0];
+        for (var i = 0; i < count; i++)
+        {
+            if (CampOf(_hits[i]) is null) continue;
+            hit = _hits[i];
+            break;
+        }
+        return true;
+    }
+
+    private static Camp? CampOf(RaycastHit2D hit) => hit.Collider?.SceneObject.GetComponentInParent<Camp>();
+}

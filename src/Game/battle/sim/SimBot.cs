@@ -1,0 +1,30 @@
+namespace Flagfall.Game;
+
+/// <summary>A player for the headless stage runner: it looks at the battle once a frame, before the frame is stepped,
+/// and gives orders for team 1.</summary>
+/// <remarks>Runs inside the stage's runtime on the main thread, after the approach has ended.</remarks>
+public abstract class SimBot
+{
+    /// <summary>The short name printed with the results ("strong", "ai").</summary>
+    public abstract string Name { get; }
+
+    /// <summary>Orders given so far.</summary>
+    public int Commands { get; protected set; }
+
+    /// <summary>Called once when the stage counts as started.</summary>
+    public virtual void Begin(Engine.Runtime runtime) { }
+
+    /// <summary>Called before every frame while the stage runs.</summary>
+    public abstract void Tick(Engine.Runtime runtime);
+
+    /// <summary>A new bot of the kind named <paramref name="name"/> ("strong" or "ai"), or none for another name.</summary>
+    public static SimBot? Create(string name) => name switch
+    {
+        StrongBot.BotName => new StrongBot(),
+        AiLogicBot.BotName => new AiLogicBot(),
+        _ => null,
+    };
+
+    /// <summary>The names <see cref="Create"/> accepts.</summary>
+    public static readonly string[] Names = [StrongBot.BotName, AiLogicBot.BotName];
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Flagfall.Engine;
+using Flagfall.Publisher;
+
+namespace Flagfall.Game;
+
+/// <summary>Plays stages headless at full speed: boots the game on a fresh runtime, starts the stage through the stage
+/// driver, lets a bot play the player's side and steps the virtual clock until the stage is judged or the limit passes.</summary>
+/// <remarks>
+/// <para>Each stage gets its own runtime and an in-memory store holding only the level (and, for a variant, a win count
+/// past the end of the world), so no upgrades are bought and stages do not affect one another. The random source is
+/// seeded, so a stage with the same seed and bot plays the same way every time.</para>
+/// <para>The verdict is the stage driver's: the stage ends when it stops being played; a raised win count means victory.
+/// Wall time covers the frames from the start of the stage to the verdict, the bot included, not the boot.</para>
+/// </remarks>
+public static class StageRunner
+{
+    /// <summary>The default limit of game time for one stage after its approach, in seconds (ten minutes).</summary>
+    public const double DefaultTimeLimit = 600;
+
+    private const int BootFrames = 2;
+    private const int MaxApproachFrames = 60 * 10;
+
+    /// <summary>Plays <paramref name="stage"/> with <paramref name="bot"/> on the player's side.</summary>
+    /// <param name="prepare">Runs on the booted runtime before the stage is looked up (a test registers its own stage
+    /// asset there).</param>
+    public static SimResult Run(SimStage stage, SimBot bot, int seed = 1, double timeLimitSeconds = DefaultTimeLimit,
+        Action<Runtime>? prepare = null)
+    {
+        using var runtime = Boot(stage, seed);
+        prepare?.Invoke(runtime);
+        var game = Managers.Game;
+        var name = stage.AssetName;
+        if (Managers.Resource.Load<Prefab>(name) is null)
+            return Fail(stage, bot, "no stage asset named " + name);
+        if (game.Level != stage.Level)
+            return Fail(stage, bot, $"the stage driver is at level {game.Level}, not {stage.Level}");
+
+        var winsBefore = game.TryLevel;
+        var firstFrame = runtime.Time.FrameCount;
+        var clock = Stopwatch.StartNew();
+        game.StageStart();
+        var approach = 0;
+        while (!game.IsStageStart && approach++ < MaxApproachFrames) runtime.Step();
+        if (!game.IsStageStart)
+            return Fail(stage, bot, "the stage did not start within " + MaxApproachFrames / 60 + " s" + FirstError(runtime));
+
+        var started = runtime.Time.GameTime;
+        bot.Begin(runtime);
+        while (game.IsStageStart && runtime.Time.GameTime - started < timeLimitSeconds)
+        {
+            bot.Tick(runtime);
+            runtime.Step();
+        }
+        clock.Stop();
+
+        var outcome = game.IsStageStart ? SimOutcome.TimedOut : game.TryLevel > winsBefore ? SimOutcome.Won : SimOutcome.Lost;
+        return new SimResult(name, bot.Name, outcome, runtime.Time.GameTime - started, runtime.Time.FrameCount - firstFrame,
+            clock.Elapsed.TotalMilliseconds, bot.Commands, FirstError(runtime).TrimStart(';', ' '));
+    }
+
+    /// <summary>The stages the game holds: Stage0 up to the last area of the world, then the variants that exist.</summary>
+    public static List<SimStage> AvailableStages(int seed = 1)
+    {
+        using var runtime = Boot(new SimStage(0, false), seed);
+        var stages = new List<SimStage>();
+        var last = Managers.Game.LastStageNum;
+        for (var level = 0; level <= Math.Max(last, 999); level++)
+        {
+            var stage = new SimStage(level, false);
+            if (Managers.Resource.Load<Prefab>(stage.AssetName) is null)
+            {
+                if (level > last) break;
+                continue;
+            }
+            stages.Add(stage);
+        }
+        for (var level = 0; level <= 4; level++)
+        {
+            var stage = new SimStage(level, true);
+            if (Managers.Resource.Load<Prefab>(stage.AssetName) is not null) stages.Add(stage);
+        }
+        return stages;
+    }
+
+    private static Runtime Boot(SimStage stage, int seed)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("FirstPlay", 1);
+        store.SetInt("Level", stage.Level);
+        // The variant of a stage is built once the player has won more stages than the world holds.
+        store.SetInt("TryLevel", stage.Variant ? 100_000 : stage.Level);
+        var runtime = new Runtime(new RuntimeOptions { Store = store, Services = PlatformServices.Headless(seed) });
+        PalloraSettings.Use(new PalloraSettings());
+        GameBoot.Register(runtime);
+        runtime.Scenes.Load(nameof(Define.Scene.Game));
+        runtime.StepFrames(BootFrames);
+        return runtime;
+    }
+
+    private static SimResult Fail(SimStage stage, SimBot bot, string why) =>
+        new(stage.AssetName, bot.Name, SimOutcome.Failed, 0, 0, 0, 0, why);
+
+    private static string FirstError(Runtime runtime)
+    {
+        if (runtime.Log is not CapturingLog log) return "";
+        foreach (var (severity, message) in log.Lines)
+            if (severity == LogSeverity.Error) return "; first error: " + FirstLine(message);
+        return "";
+    }
+
+    private static string FirstLine(string message)
+    {
+        var end = message.IndexOf('\n');
+        return end < 0 ? message : message[..end];
+    }
+}
