@@ -26,9 +26,10 @@ internal sealed class CommandFixture : IDisposable
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("Level", level);
-        store.SetInt("TryLevel", level);
+        store.SetInt("TryLevel", 0);
         var game = new GameFixture(store);
         var fixture = new CommandFixture(game);
+        Managers.Data.UseHaptic = true;
         RegisterStage(game.Runtime, level, camps, delayMin, delayMax);
         if (game.Runtime.Services.Random is SeededRng rng) rng.Reseed(seed);
         Managers.Game.StageStart();

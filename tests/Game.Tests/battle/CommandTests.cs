@@ -117,6 +117,7 @@ public class CommandTests
         using var f = CommandFixture.Stage(Field, start: false);
         var (a, neutral) = (f.Camps[0], f.Camps[3]);
         // During the approach the stage is not yet being played.
+        Assert.False(Managers.Game.IsStageStart);
         f.Press(a);
         Assert.False(a.IsSelected);
         f.Release(a);

@@ -25,7 +25,7 @@ public class EnemyTests
     public void The_table_files_camps_by_team_and_drops_only_enemy_entries_that_run_empty()
     {
         using var f = CommandFixture.Stage([new(-3, -4, 1), new(0, 0, 0), new(3, 4, 2), new(-3, 4, 3)], start: false);
-        var (player, neutral, red, purple) = (f.Camps[0], f.Camps[1], f.Camps[2], f.Camps[3]);
+        var (player, neutral, red) = (f.Camps[0], f.Camps[1], f.Camps[2]);
         Assert.Equal(4, f.Enemy.GetCampCount());
         Assert.Equal(1, f.Enemy.GetPlayerCampCount());
         Assert.Equal(0, f.Enemy.GetTeamCampCount(4));
@@ -39,15 +39,15 @@ public class EnemyTests
         Assert.Equal(3, f.Enemy.GetCampCount());
         Assert.Equal(2, f.Enemy.GetTeamCampCount(3));
 
-        Capture(player, 3);    // the player's entry stays, empty
+        Capture(player, 3);
+        Capture(neutral, 3);   // the player's entry stays, empty
         Assert.Equal(3, f.Enemy.GetCampCount());
         Assert.Equal(0, f.Enemy.GetPlayerCampCount());
-        Assert.Equal(3, f.Enemy.RankerCampCount);
+        Assert.Equal(4, f.Enemy.RankerCampCount);
 
         f.Enemy.ClearCampsDict();
         Assert.Equal(0, f.Enemy.GetCampCount());
         Assert.Equal(0, f.Enemy.GetTeamCampCount(3));
-        _ = purple;
     }
 
     [Fact]
@@ -154,6 +154,7 @@ public class EnemyTests
     public void Starting_again_while_a_long_wait_runs_keeps_the_routine_and_changes_only_the_bounds()
     {
         using var f = CommandFixture.Stage([new(-3, -6, 1), new(0, 0, 0), new(3, 6, 2)], delayMin: 5, delayMax: 10, start: false);
+        Assert.False(Managers.Game.IsStageStart);
         f.Enemy.StageStart(9999, 10000);
         var routine = f.Enemy.AIRoutine;
         Assert.True(f.Runtime.StepUntil(() => Managers.Game.IsStageStart, 300));

@@ -88,8 +88,9 @@ public static class StageRunner
         var store = new MemoryKeyValueStore();
         store.SetInt("FirstPlay", 1);
         store.SetInt("Level", stage.Level);
-        // The variant of a stage is built once the player has won more stages than the world holds.
-        store.SetInt("TryLevel", stage.Variant ? 100_000 : stage.Level);
+        // The variant of a stage is built once the player has won more stages than the world holds; no wins at all
+        // always gives the first-pass stage.
+        store.SetInt("TryLevel", stage.Variant ? 100_000 : 0);
         var runtime = new Runtime(new RuntimeOptions { Store = store, Services = PlatformServices.Headless(seed) });
         PalloraSettings.Use(new PalloraSettings());
         GameBoot.Register(runtime);
