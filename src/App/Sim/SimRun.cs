@@ -6,6 +6,8 @@ namespace Flagfall.App;
 /// <remarks>Stages run one at a time on this thread, so the wall times are not disturbed by one another.</remarks>
 public static class SimRun
 {
+    private const double WarmUpSeconds = 20;
+
     /// <summary>What to play: no stages means every stage the game holds.</summary>
     public sealed record Options(IReadOnlyList<SimStage> Stages, IReadOnlyList<string> Bots, int Seed, double TimeLimitSeconds);
 
@@ -18,6 +20,9 @@ public static class SimRun
             output.WriteLine("sim: the game holds no stages to play.");
             return ExitCodes.Failure;
         }
+        // A short unprinted run first, so that compiling the battle's code is not billed to the first stage's wall time.
+        StageRunner.Run(stages[0], new StrongBot(), options.Seed, WarmUpSeconds);
+
         var report = new SimReport(output, options.TimeLimitSeconds);
         report.Header(options.Seed, options.Bots);
         var results = new List<SimResult>();

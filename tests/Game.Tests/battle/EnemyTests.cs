@@ -137,7 +137,8 @@ public class EnemyTests
     [Fact]
     public void Turns_of_missing_or_empty_teams_are_not_taken_and_the_routine_ends_with_the_last_enemy_camp()
     {
-        using var f = CommandFixture.Stage([new(-3, -6, 1), new(0, 0, 0), new(3, 6, 2)], delayMin: 5, delayMax: 6);
+        // A big neutral camp: the enemy's one turn goes at the player and captures nothing before the check.
+        using var f = CommandFixture.Stage([new(-3, -6, 1), new(0, 0, 0, Capacity: 200), new(3, 6, 2)], delayMin: 5, delayMax: 6);
         Assert.False(f.Enemy.EnemyCampAttacking(3));
         f.Game.StepSeconds(6);
         Assert.Equal(1, f.Enemy.TurnsTaken);
