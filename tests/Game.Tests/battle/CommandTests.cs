@@ -100,6 +100,8 @@ public class CommandTests
         f.MoveTo(b);
         Assert.False(enemy3.IsSelected);
         Assert.Equal([a, b], f.Input.SelectedCamps);
+        f.Input.SelectCamp(b); // as a capture of the hovered camp would: the selection holds no camp twice
+        Assert.Equal([a, b], f.Input.SelectedCamps);
         f.MoveTo(new Vector2(1.5f, -2f));
         Assert.True(b.IsSelected);
         Assert.Same(b, f.Input.TargetCamp);
