@@ -11,16 +11,15 @@ namespace Flagfall.Game;
 /// <para>Attached to "@Managers" by the hub; its Update is the input step, once a frame after the pointer is latched.
 /// Exactly one of press, drag and release runs in a frame. Presses count only while a stage is being played and not over
 /// the game screen's UI; the UI test is made for the press only, so a release over UI still sends.</para>
-/// <para>Picking casts a ray of zero length at the pointer's world point, so it finds what lies under the pointer; when
-/// both a camp and the ground are there, the camp is taken (it sits on the ground). Main thread only; captures that
-/// change the selection happen inside other objects' steps between two input steps.</para>
+/// <para>Picking looks straight down through the main camera: it finds the colliders on the asked layers that contain
+/// the pointer's world point, and the point hit is that point. When both a camp and the ground are there, the camp is
+/// taken (it sits on the ground). Main thread only; captures that change the selection happen inside other objects'
+/// steps between two input steps.</para>
 /// </remarks>
 public sealed class CampController : Behaviour
 {
     /// <summary>The named asset of the marker that follows a drag.</summary>
     public const string PointerAssetName = "Pointer";
-
-    private const float PickDistance = 100f;
 
     private Transform? _pointer;
     private readonly List<Camp> _selectedCamps = new();
@@ -28,7 +27,7 @@ public sealed class CampController : Behaviour
     private readonly List<RaycastResult> _results = new();
     private GraphicRaycaster? _gr;
     private Routine? _interstitialDelayCo;
-    private readonly RaycastHit2D[] _hits = new RaycastHit2D[8];
+    private readonly Collider2D[] _hits = new Collider2D[8];
 
     /// <summary>How many camps the player has selected.</summary>
     public int SelectedCampCount => _selectedCamps.Count;
@@ -69,7 +68,7 @@ public sealed class CampController : Behaviour
     private void Press(Vector2 screen)
     {
         if (!Pick(screen, Layers.MaskOf(Layers.Camp), out var hit)) return;
-        var camp = CampOf(hit);
+        var camp = hit.Camp;
         if (camp is null || camp.TeamIndex != 1 || camp.IsSelected) return;
         Util.Haptic(2);
         camp.IsSelected = true;
@@ -95,7 +94,7 @@ public sealed class CampController : Behaviour
             return;
         }
 
-        var camp = CampOf(hit);
+        var camp = hit.Camp;
         if (camp is not null)
         {
             if (camp.TeamIndex == 1 && !camp.IsSelected)
@@ -125,7 +124,7 @@ public sealed class CampController : Behaviour
     private void Release(Vector2 screen)
     {
         var previous = _targetCamp;
-        _targetCamp = Pick(screen, Layers.MaskOf(Layers.Camp), out var hit) ? CampOf(hit) : null;
+        _targetCamp = Pick(screen, Layers.MaskOf(Layers.Camp), out var hit) ? hit.Camp : null;
         if (previous is not null && previous != _targetCamp && !_selectedCamps.Contains(previous))
             previous.IsSelected = false;
 
@@ -192,23 +191,28 @@ public sealed class CampController : Behaviour
         if (!_selectedCamps.Contains(camp)) _selectedCamps.Add(camp);
     }
 
-    private bool Pick(Vector2 screen, int mask, out RaycastHit2D hit)
+    // The camera looks straight down the z axis, so a ray through the pointer meets exactly the colliders that contain
+    // the pointer's world point; the grid's point query finds those without walking a ray.
+    private bool Pick(Vector2 screen, int mask, out Hit hit)
     {
         hit = default;
         var camera = Camera.MainOf(Runtime);
         if (!camera.Exists()) return false;
         var world = camera!.ScreenToWorld(screen);
-        var count = Runtime.Physics().RaycastNonAlloc(world, Vector2.Zero, _hits, PickDistance, mask);
+        var count = Runtime.Physics().OverlapCircleNonAlloc(world, 0f, _hits, mask);
         if (count == 0) return false;
-        hit = _hits[0];
+        hit = new Hit(null, world);
         for (var i = 0; i < count; i++)
         {
-            if (CampOf(_hits[i]) is null) continue;
-            hit = _hits[i];
+            var camp = _hits[i].SceneObject.GetComponentInParent<Camp>();
+            if (camp is null) continue;
+            hit = new Hit(camp, world);
             break;
         }
         return true;
     }
 
-    private static Camp? CampOf(RaycastHit2D hit) => hit.Collider?.SceneObject.GetComponentInParent<Camp>();
+    /// <summary>What a pick found: the camp under the pointer (none for bare ground) and the world point.</summary>
+    private readonly record struct Hit(Camp? Camp, Vector2 Point);
+
 }

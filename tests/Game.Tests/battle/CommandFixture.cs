@@ -27,7 +27,9 @@ internal sealed class CommandFixture : IDisposable
         var store = new MemoryKeyValueStore();
         store.SetInt("Level", level);
         store.SetInt("TryLevel", 0);
+        store.SetInt("FirstPlay", 1);
         var game = new GameFixture(store);
+        game.Step(2); // the scene's components start: the world map, the camera controller, the screen
         var fixture = new CommandFixture(game);
         Managers.Data.UseHaptic = true;
         RegisterStage(game.Runtime, level, camps, delayMin, delayMax);

@@ -10,6 +10,7 @@ namespace Flagfall.Game;
 /// <para>Each stage gets its own runtime and an in-memory store holding only the level (and, for a variant, a win count
 /// past the end of the world), so no upgrades are bought and stages do not affect one another. The random source is
 /// seeded, so a stage with the same seed and bot plays the same way every time.</para>
+/// <para>The UI's event system is switched off (nothing clicks the screen); everything else runs as in the game.</para>
 /// <para>The verdict is the stage driver's: the stage ends when it stops being played; a raised win count means victory.
 /// Wall time covers the frames from the start of the stage to the verdict, the bot included, not the boot.</para>
 /// </remarks>
@@ -96,6 +97,10 @@ public static class StageRunner
         GameBoot.Register(runtime);
         runtime.Scenes.Load(nameof(Define.Scene.Game));
         runtime.StepFrames(BootFrames);
+        // No one clicks the screen in a headless run, so the UI's pointer events (a hit test of the whole screen every
+        // frame) are switched off; the battle's input goes through the command controller, which keeps its own test.
+        var events = EventSystem.Of(runtime);
+        if (events is not null) events.Enabled = false;
         return runtime;
     }
 
