@@ -80,7 +80,8 @@ public sealed class EnemyController : Behaviour
     /// <summary>The number of entries in the table (teams that have an entry, empty or not).</summary>
     public int GetCampCount() => _camps.Count;
 
-    /// <summary>Files <paramref name="camp"/> under its current team, creating the team's entry if needed.</summary>
+    /// <summary>Files <paramref name="camp"/> under its current team, creating the team's entry if needed; a camp is
+    /// filed once.</summary>
     public void AddCamp(Camp camp)
     {
         if (!_camps.TryGetValue(camp.TeamIndex, out var list))
@@ -88,7 +89,7 @@ public sealed class EnemyController : Behaviour
             list = new List<Camp>();
             _camps.Add(camp.TeamIndex, list);
         }
-        list.Add(camp);
+        if (!list.Contains(camp)) list.Add(camp);
     }
 
     /// <summary>Sets both bounds of the wait after a turn.</summary>
