@@ -22,7 +22,8 @@ public class StageFlowTests
     private const string Interstitial = "ShowInterstitial is called";
 
     /// <summary>The game in its lobby, with its scene components started; the store's level and wins set first.</summary>
-    private static GameFixture Lobby(int level = 0, int tryLevel = 0, int gold = 0, Recorder? events = null)
+    /// <remarks>With <paramref name="bare"/> the level's stage has no camps, so the test drives the tally by hand.</remarks>
+    private static GameFixture Lobby(int level = 0, int tryLevel = 0, int gold = 0, Recorder? events = null, bool bare = false)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("Level", level);
@@ -32,6 +33,11 @@ public class StageFlowTests
         var game = new GameFixture(store, boot: false);
         EventTracker.Build(events is null ? [] : [events]);
         PalloraSettings.SetLogLevel(Publisher.LogLevel.Info);
+        if (bare)
+        {
+            StageTestContent.Bare(game.Runtime, "Stage" + level);
+            StageTestContent.Bare(game.Runtime, "Stage" + level + "_1");
+        }
         game.Runtime.Scenes.Load("Game");
         game.Step(2);
         return game;
@@ -123,7 +129,7 @@ public class StageFlowTests
     public void Winning_records_the_clear_the_next_level_and_the_reward_and_opens_the_win_panel()
     {
         var events = new Recorder();
-        using var game = Lobby(level: 5, tryLevel: 7, events: events);
+        using var game = Lobby(level: 5, tryLevel: 7, events: events, bare: true);
         Play(game);
         var gm = Managers.Game;
         gm.AddEnemyUnitCount(1, 4);
@@ -156,7 +162,7 @@ public class StageFlowTests
     public void Losing_pays_the_loss_reward_and_keeps_the_level_for_the_retry()
     {
         var events = new Recorder();
-        using var game = Lobby(level: 5, tryLevel: 7, events: events);
+        using var game = Lobby(level: 5, tryLevel: 7, events: events, bare: true);
         Play(game);
         var gm = Managers.Game;
         gm.AddEnemyUnitCount(1, 1);
@@ -181,7 +187,7 @@ public class StageFlowTests
     [Fact]
     public void The_tally_judges_only_when_an_entry_reaches_exactly_zero()
     {
-        using var game = Lobby();
+        using var game = Lobby(bare: true);
         Play(game);
         var gm = Managers.Game;
         gm.SubEnemyUnitCount(3);
@@ -211,7 +217,7 @@ public class StageFlowTests
     [Fact]
     public void Winning_the_last_stage_wraps_to_stage_0_and_the_next_start_builds_its_second_pass()
     {
-        using var game = Lobby(level: 34, tryLevel: 34);
+        using var game = Lobby(level: 34, tryLevel: 34, bare: true);
         Play(game);
         Managers.Game.AddEnemyUnitCount(2);
         Managers.Game.SubEnemyUnitCount(2);
@@ -227,7 +233,7 @@ public class StageFlowTests
     [InlineData(34, true, false)]
     public void Leaving_asks_for_an_interstitial_from_level_2_on(int level, bool win, bool asked)
     {
-        using var game = Lobby(level, tryLevel: level);
+        using var game = Lobby(level, tryLevel: level, bare: true);
         Play(game);
         Managers.Game.AddEnemyUnitCount(win ? 2 : 1);
         Managers.Game.SubEnemyUnitCount(win ? 2 : 1);
@@ -271,7 +277,7 @@ public class StageFlowTests
     [Fact]
     public void The_next_button_of_the_end_panel_takes_the_player_back_to_the_lobby()
     {
-        using var game = Lobby(level: 0);
+        using var game = Lobby(level: 0, bare: true);
         Play(game);
         Managers.Game.AddEnemyUnitCount(2);
         Managers.Game.SubEnemyUnitCount(2);
@@ -317,5 +323,77 @@ public class StageFlowTests
         Managers.Game.StageStart();
         game.Step(2);
         Assert.Equal(Stage.AdSlotAway, slot.Transform.Position);
+    }
+
+    /// <summary>A stage of one player camp, one neutral and one enemy camp; the game started and past the approach.</summary>
+    private static (GameFixture Game, Camp Player, Camp Enemy) SmallBattle()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("FirstPlay", 1);
+        var game = new GameFixture(store, boot: false);
+        StageTestContent.With(game.Runtime, "Stage0",
+            new StageCampDefinition(new Vector2(0, -4), 1, Define.UnitType.Sword, 30),
+            new StageCampDefinition(new Vector2(3, 0), 0, Define.UnitType.Sword, 30),
+            new StageCampDefinition(new Vector2(0, 4), 2, Define.UnitType.Sword, 30));
+        game.Runtime.Scenes.Load("Game");
+        game.Step(2);
+        Play(game);
+        var camps = game.Runtime.FindObjectsOfType<Camp>();
+        return (game, camps.Single(c => c.TeamIndex == 1), camps.Single(c => c.TeamIndex == 2));
+    }
+
+    // What a capture does to the ownership table and the judging, without the units that would cause it.
+    private static void Capture(Camp camp, int by)
+    {
+        var old = camp.TeamIndex;
+        camp.UnitCount = 0;
+        camp.TeamIndex = by;
+        Managers.EnemyCon.ChangeCampTeam(old, camp);
+        Managers.Game.CheckingStageState();
+    }
+
+    [Fact]
+    public void The_player_whose_last_camp_falls_is_not_beaten_while_a_unit_of_theirs_is_still_counted()
+    {
+        var (game, player, _) = SmallBattle();
+        using var _ = game;
+        var gm = Managers.Game;
+        var units = gm.GetUnitCount(1)!.Value;
+        Assert.True(units >= 10);
+        // All but one of the player's units are used up on the way; the last one is still marching when the camp falls.
+        for (var i = 0; i < units - 1; i++) gm.SubEnemyUnitCount(1);
+        Capture(player, by: 2);
+        Assert.True(gm.IsStageStart);
+        Assert.Equal(0, Managers.EnemyCon.GetPlayerCampCount());
+        gm.SubEnemyUnitCount(1);
+        Assert.False(gm.IsStageStart);
+        Assert.Equal(0, gm.Level);
+    }
+
+    [Fact]
+    public void Taking_the_last_enemy_camp_wins_at_once_when_no_enemy_unit_is_left_on_the_field()
+    {
+        var (game, _, enemy) = SmallBattle();
+        using var _ = game;
+        var gm = Managers.Game;
+        // The enemy's units are still in its tally, but none of them is on the field: they do not hold up the victory.
+        Assert.True(gm.GetUnitCount(2) > 0);
+        Assert.True(Managers.UnitCon.IsGhost(2));
+        Capture(enemy, by: 1);
+        Assert.False(gm.IsStageStart);
+        Assert.Equal(1, gm.Level);
+        Assert.True(game.Log.Contains("<<<<< Victory >>>>>"));
+    }
+
+    [Fact]
+    public void An_enemy_camp_left_on_the_map_keeps_the_stage_going_whatever_the_tally()
+    {
+        var (game, _, _) = SmallBattle();
+        using var _ = game;
+        var gm = Managers.Game;
+        gm.AddEnemyUnitCount(3, 1);
+        gm.SubEnemyUnitCount(3);
+        Assert.True(gm.IsStageStart);
+        Assert.Equal(3, Managers.EnemyCon.GetCampCount());
     }
 }

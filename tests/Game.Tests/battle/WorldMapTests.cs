@@ -12,7 +12,10 @@ public class WorldMapTests
         store.SetInt("Level", level);
         store.SetInt("TryLevel", tryLevel < 0 ? level : tryLevel);
         store.SetInt("FirstPlay", 1);
-        var game = new GameFixture(store);
+        var game = new GameFixture(store, boot: false);
+        // A stage without camps: the tests end it through the tally.
+        StageTestContent.Bare(game.Runtime, "Stage" + level);
+        game.Runtime.Scenes.Load("Game");
         game.Step(2);
         return game;
     }

@@ -188,6 +188,8 @@ public class StageEndTests
     public void No_thanks_after_a_real_victory_stops_the_roulette_and_returns_to_the_lobby_without_a_bonus()
     {
         using var game = new GameFixture(Store(more: ("Level", 1)));
+        // A stage without camps: the victory below comes from the tally alone.
+        StageTestContent.Bare(game.Runtime, "Stage1");
         game.Step(2);
         Press("StartStageButton");
         game.StepSeconds(1.7);

@@ -121,7 +121,11 @@ internal static class StageAsset
 
         Decorate(root.Transform, stage);
 
-        // The camps join the stage with the camp asset of the battle.
+        for (var i = 0; i < stage.Camps.Count; i++)
+        {
+            var camp = stage.Camps[i];
+            CampAsset.Add(root.Transform, "Camp" + i, camp.Position, camp.Team, camp.Unit, camp.Capacity);
+        }
 
         if (stage.AdSlot is { } slot)
         {
