@@ -84,6 +84,31 @@ public class SimTests
         Assert.Equal(Define.UnitType.Sword, firstTarget!.Type);
     }
 
+    [Fact]
+    public void The_strong_bot_reinforces_a_camp_that_a_bigger_enemy_force_marches_on()
+    {
+        // The front camp holds 10; 30 enemy units set out for it at once; the camp behind holds 30.
+        CampSpec[] camps =
+        [
+            new(0, -1, 1), new(0, -5, 1, Capacity: 60),
+            new(0, 5, 2, Capacity: 60), new(6, -7, 0, Capacity: 200),
+        ];
+        var reinforced = false;
+        StageRunner.Run(new SimStage(1, false), new Probe(new StrongBot(), () =>
+        {
+            var units = Managers.UnitCon.ActiveUnits;
+            for (var i = 0; i < units.Count; i++)
+                if (units[i].TeamIndex == 1 && units[i].TargetCamp?.Name == "Camp0") reinforced = true;
+        }, prepare: () =>
+        {
+            var field = Managers.Game.currentStageObj!.GetComponentsInChildren<Camp>();
+            field[1].UnitCount = 30;
+            field[2].UnitCount = 30;
+            field[2].SpawnUnits(field[0]);
+        }), 1, 4, rt => CommandFixture.RegisterStage(rt, 1, camps));
+        Assert.True(reinforced, "the camp behind never sent to the threatened camp");
+    }
+
     [Theory]
     [InlineData(Define.UnitType.Spear, Define.UnitType.Sword, true)]
     [InlineData(Define.UnitType.Bow, Define.UnitType.Spear, true)]
