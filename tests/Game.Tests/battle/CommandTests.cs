@@ -133,7 +133,8 @@ public class CommandTests
         f.Release(new Vector2(-1.5f, 2f));
         Assert.All(f.Camps, camp => Assert.False(camp.IsSelected));
 
-        // On a camp under a UI element of the game screen.
+        // On a camp under a UI element of the game screen, which hands its raycaster over when it is created.
+        Assert.Same(Managers.Game.UI_GameScene!.GetComponent<GraphicRaycaster>(), f.Input.Raycaster);
         var screen = UIObject.Create(f.Runtime, "Screen");
         var canvas = screen.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
