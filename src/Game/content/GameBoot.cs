@@ -22,6 +22,7 @@ public static class GameBoot
         Register(assets, LobbyScreen.Create());
         Register(assets, StageEndScreen.GoldEffect());
         Register(assets, StageEndScreen.TicketEffect());
+        TutorialAssets.Register(assets);
         Register(assets, PopupScreens.Settings());
         Register(assets, PopupScreens.NewIsland());
         Register(assets, PopupScreens.Internet());

@@ -58,7 +58,7 @@ internal static class LobbyScreen
 
     private static void Ingame(Transform t)
     {
-        var plate = UiKit.Node("LevelText", t, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(420, 110));
+        var plate = UiKit.Node("LevelText", t, new Vector2(0.5f, 1f), new Vector2(0, -210), new Vector2(420, 110));
         var text = plate.AddComponent<Text>();
         text.Content = "Level 1";
         text.FontSize = 72;

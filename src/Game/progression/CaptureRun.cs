@@ -37,6 +37,53 @@ public sealed class CaptureRun : Behaviour
             case "exit":
                 screen.ShowExitPopup();
                 break;
+            case "promo":
+                yield return Promo(screen);
+                break;
+        }
+    }
+
+    // The promotional battle: the enemy AI gives way to the alternating attacks, the level caption pops, and while the
+    // pointer is held an arrow runs from the player's first camp to it.
+    private IEnumerator Promo(UI_GameScene screen)
+    {
+        Managers.EnemyCon.StopEnemyAICo();
+        screen.CloseIngameUI();
+        var brask = SceneObject.AddComponent<CPIController_Brask>();
+
+        var caption = UIObject.Create(Runtime, "PromoCaption", screen.Transform);
+        var rect = caption.GetRectTransform();
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.72f);
+        rect.SizeDelta = new System.Numerics.Vector2(600, 160);
+        var text = caption.AddComponent<Text>();
+        text.FontSize = 96;
+        text.Bold = true;
+        text.Color = Art.Ink;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var ui = caption.AddComponent<CPI_UI>();
+        ui.levelText = text;
+        ui.ShowLevelText(Managers.Game.TryLevel + 1);
+
+        var line = SceneObject.AddComponent<LineRenderer>();
+        line.SortingOrder = 400;
+        line.StartColor = line.EndColor = Define.TeamColors[1];
+        line.Enabled = false;
+        var arrow = SceneObject.AddComponent<DrawArrowTest>();
+        arrow.arrowLine = line;
+        Camp? from = null;
+        foreach (var camp in Managers.Game.currentStageObj!.GetComponentsInChildren<Camp>())
+            if (camp.TeamIndex == 1) { from = camp; break; }
+        if (from is not null) arrow.startPosition = from.Transform.Position;
+
+        yield return null;
+        brask.StartAttacking();
+        while (Managers.Game.currentStageObj.Exists())
+        {
+            line.Enabled = Runtime.Pointer.IsHeld && from is not null;
+            if (line.Enabled) arrow.DrawArrow();
+            yield return null;
         }
     }
 }

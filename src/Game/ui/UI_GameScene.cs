@@ -73,6 +73,8 @@ public sealed partial class UI_GameScene : UI_Scene, IGameScreen
         Bind<Text>(typeof(Texts));
         Bind<Button>(typeof(Buttons));
         Bind<Image>(typeof(Images));
+        // The player input asks this raycaster whether a press lands on the screen or on the map.
+        Managers.CampCon.Raycaster = GetComponent<GraphicRaycaster>();
         BindingButtonEvent();
         Init();
     }

@@ -18,6 +18,7 @@ public class GameSceneTests
         foreach (var hidden in new[] { "LevelText", "ExitPopupBtn", "CounterImage", "EndingBG", "ExitPopup", "OfflineRewardPopup" })
             Assert.False(Shown(hidden), hidden);
         Assert.Equal(new System.Numerics.Vector2(1080, 1920), Screen.GetComponent<CanvasScaler>()!.ReferenceResolution);
+        Assert.Same(Screen.GetComponent<GraphicRaycaster>(), Managers.CampCon.Raycaster);
     }
 
     // gold, tickets, level of every skill → gold button interactable, price shown, greyed, video shown, ticket shown
