@@ -96,6 +96,7 @@ public static class BattleBench
         var fieldMin = int.MaxValue;
         var fieldMax = 0;
         var gcBefore = GC.CollectionCount(0);
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
@@ -109,6 +110,7 @@ public static class BattleBench
             if (n > fieldMax) fieldMax = n;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         var collections = GC.CollectionCount(0) - gcBefore;
 
         Array.Sort(samples);
@@ -125,6 +127,7 @@ public static class BattleBench
         Console.WriteLine($"  {"measure",-20}{"value",12}  target");
         Console.WriteLine($"  {"mean ms / frame",-20}{mean,12:F3}  {(gated ? $"≤ {TargetMeanMs}" : "(reported)")}");
         Console.WriteLine($"  {"median ms / frame",-20}{median,12:F3}");
+        Console.WriteLine($"  {"cpu ms / frame",-20}{cpuMs,12:F3}  (process CPU time, less sensitive to a busy machine)");
         Console.WriteLine($"  {"p99 ms / frame",-20}{p99,12:F3}");
         Console.WriteLine($"  {"worst ms / frame",-20}{worst,12:F3}  {(gated ? $"≤ {TargetWorstMs}" : "(reported)")}");
         Console.WriteLine($"  {"bytes / frame",-20}{bytesPerFrame,12:F1}  {(gated ? "0" : "(reported)")}");

@@ -18,6 +18,9 @@ public sealed class Scene
         if (!_roots.Contains(obj)) _roots.Add(obj);
     }
 
+    /// <summary>Adds an object known not to be a root yet (it had a parent until now).</summary>
+    internal void AddNewRoot(SceneObject obj) => _roots.Add(obj);
+
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
     internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);

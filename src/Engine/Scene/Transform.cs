@@ -85,7 +85,9 @@ public class Transform
         var worldScale = LossyScale;
 
         var wasActive = SceneObject.ActiveInHierarchy;
-        if (_parent is not null) _parent._children.Remove(this);
+        var hadParent = _parent is not null;
+        // From the end: a pool hands out the instance it took back last, which is the last child of its root.
+        if (hadParent) RemoveFromEnd(_parent!._children, this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
         _parent = parent;
@@ -96,7 +98,9 @@ public class Transform
         }
         else
         {
-            SceneObject.Scene?.AddRoot(SceneObject);
+            // An object that had a parent is not among the roots: no need to look for it there.
+            if (hadParent) SceneObject.Scene?.AddNewRoot(SceneObject);
+            else SceneObject.Scene?.AddRoot(SceneObject);
         }
 
         if (worldPositionStays)
@@ -109,6 +113,16 @@ public class Transform
         }
         OnParentChanged();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    private static void RemoveFromEnd(List<Transform> list, Transform item)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>Called after the parent changed (rect transforms re-layout).</summary>

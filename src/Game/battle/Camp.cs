@@ -66,6 +66,7 @@ public sealed partial class Camp : Behaviour
     private FlagPulse? _upPulse;
     private FlagPulse? _downPulse;
     private readonly Collider2D[] _nearBuffer = new Collider2D[64];
+    private Collider2D? _collider;
 
     public Camp()
     {
@@ -123,6 +124,19 @@ public sealed partial class Camp : Behaviour
 
     /// <summary>The capacity that applies to the current owner.</summary>
     public int Capacity => TeamIndex == 0 ? _neutralMaxUnitCount : _maxUnitCount;
+
+    /// <summary>The farthest a point of the camp's colliders lies from its position, with a small margin; units use it
+    /// to skip camp searches that cannot find this camp.</summary>
+    public float ColliderReach
+    {
+        get
+        {
+            var collider = _collider ??= GetComponent<Collider2D>();
+            if (collider is null || !collider.Exists()) return 0f;
+            var bounds = collider.Bounds;
+            return Vector2.Distance(bounds.Center, Transform.Position) + bounds.Extents.Length() + 0.05f;
+        }
+    }
 
     /// <summary>Rest scale of the flag's parent object, which the pulses return to.</summary>
     public Vector2 FlagOriginSize => _flagOriginSize;

@@ -24,6 +24,9 @@ public abstract class Unit : Behaviour
     /// to head for that centre.</summary>
     public const float ArriveDistance = 0.5f;
 
+    // How many of the nearest units an enemy search looks at before it looks at all of them.
+    private const int FirstLook = 8;
+
     private const int BodyIndex = 1;
     private const int HandIndex = 4;
 
@@ -43,7 +46,19 @@ public abstract class Unit : Behaviour
     };
 
     public Define.UnitType Type { get; private set; } = Define.UnitType.Sword;
-    public UnitState State { get; private set; } = UnitState.Move;
+    /// <summary>What the unit is doing; only a marching unit keeps its collider on the unit layer enabled.</summary>
+    public UnitState State
+    {
+        get => _state;
+        private set
+        {
+            _state = value;
+            // Searches only ever pair with marching units, so the others leave the physics index: a battle keeps
+            // half its units paired or dying, and every search and every index rebuild is cheaper for it.
+            var searchable = value == UnitState.Move;
+            if (_collider is not null && _collider.Enabled != searchable) _collider.Enabled = searchable;
+        }
+    }
     public int HP { get; private set; }
     public int Damage { get; private set; }
     public float Range { get; private set; }
@@ -60,6 +75,8 @@ public abstract class Unit : Behaviour
     private float[] _restRotations = [];
     private Vector2[] _restScales = [];
     private Color[] _restColors = [];
+    private UnitState _state = UnitState.Move;
+    private Collider2D? _collider;
     private UnitController? _controller;
     private Collider2D[] _hits = [];
 
@@ -80,6 +97,7 @@ public abstract class Unit : Behaviour
 
     protected override void Awake()
     {
+        _collider = GetComponent<Collider2D>();
         var children = Transform.Children;
         var n = children.Count;
         _sprites = new SpriteRenderer?[n];
@@ -192,11 +210,23 @@ public abstract class Unit : Behaviour
     }
 
     /// <summary>Pairs with the first marching enemy within range, unless already paired.</summary>
+    /// <remarks>Asks for the few nearest units first and for all of them only when those few hold no enemy to pair
+    /// with: the result order is the same either way, and in a crowd the first answer nearly always suffices.</remarks>
     public void SearchEnemy()
     {
         if (_enemy is not null) return;
         var hits = Hits();
-        var count = Runtime.Physics().OverlapCircleNonAlloc(Transform.Position, Range, hits, UnitMask);
+        var physics = Runtime.Physics();
+        var position = Transform.Position;
+        var count = physics.OverlapCircleNonAlloc(position, Range, hits.AsSpan(0, FirstLook), UnitMask);
+        if (TryPair(hits, count)) return;
+        if (count < FirstLook) return;
+        count = physics.OverlapCircleNonAlloc(position, Range, hits, UnitMask);
+        TryPair(hits, count);
+    }
+
+    private bool TryPair(Collider2D[] hits, int count)
+    {
         var own = SceneObject;
         for (var i = 0; i < count; i++)
         {
@@ -208,8 +238,9 @@ public abstract class Unit : Behaviour
             other.SetEnemy(this);
             State = UnitState.Match;
             ChangeScaleX(other.Transform.Position.X - Transform.Position.X);
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Enters the target camp once near its centre; before that, heads for the centre on touching the camp.</summary>
@@ -230,6 +261,9 @@ public abstract class Unit : Behaviour
             }
             return;
         }
+        // A camp whose collider lies wholly beyond the search circle cannot be among the hits: skip the query.
+        var reach = ArriveDistance + camp.ColliderReach;
+        if (Vector2.DistanceSquared(position, campPosition) > reach * reach) return;
         var hits = Hits();
         var count = Runtime.Physics().OverlapCircleNonAlloc(position, ArriveDistance, hits, CampMask);
         for (var i = 0; i < count; i++)

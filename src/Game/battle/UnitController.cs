@@ -128,19 +128,22 @@ public sealed class UnitController : Behaviour
 
     private void MovePass()
     {
+        // Dying units leave the list in one stable sweep: removing them one at a time would shift the list each time.
         var list = _activeUnitList;
-        for (var i = 0; i < list.Count;)
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
         {
             var unit = list[i];
             if (unit.State == UnitState.Die)
             {
-                list.RemoveAt(i);
                 unit.Listed = false;
                 continue;
             }
+            if (kept != i) list[kept] = unit;
+            kept++;
             unit.Move();
-            i++;
         }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 
     /// <summary>Adds the unit to the field's list, at the end, unless it is listed already.</summary>

@@ -84,9 +84,13 @@ public sealed class ResourceManager
             Remove(go!);
             return;
         }
-        var target = go!;
-        MainThreadTasks.Start(target.Runtime, () => DestroyLater(target, timer));
+        DestroyAfter(go!, timer);
     }
+
+    // Apart from Destroy: a lambda there would capture its parameters and allocate on every call, also the
+    // immediate ones that pooled units make by the hundred.
+    private static void DestroyAfter(SceneObject target, float timer) =>
+        MainThreadTasks.Start(target.Runtime, () => DestroyLater(target, timer));
 
     private static async Task DestroyLater(SceneObject go, float timer)
     {

@@ -70,7 +70,9 @@ public static class UnitAssets
             // Neutral sprites until the unit is given a team: Init dresses body and hand in the team's colours.
             Part(root, "Body", null, Vector2.Zero);
             Part(root, "Hat", hat, UnitArt.HeadPosition);
-            Part(root, "Weapon", weapon, UnitArt.HandPosition);
+            var held = Part(root, "Weapon", weapon, UnitArt.HandPosition);
+            // A spear is carried slanted forward, ready to thrust.
+            if (type == Define.UnitType.Spear) held.LocalRotation = -55f;
             Part(root, "Hand", null, UnitArt.HandPosition);
             var collider = root.AddComponent<CircleCollider2D>();
             collider.Radius = ColliderRadius;
@@ -85,12 +87,13 @@ public static class UnitAssets
             root.AddComponent<Poolable>();
         });
 
-    private static void Part(SceneObject root, string name, Sprite? sprite, Vector2 position)
+    private static Transform Part(SceneObject root, string name, Sprite? sprite, Vector2 position)
     {
         var part = new SceneObject(root.Runtime, name, root.Transform);
         part.Transform.LocalPosition = position;
         part.Layer = Layers.Unit;
         part.AddComponent<SpriteRenderer>().Sprite = sprite;
+        return part.Transform;
     }
 
     /// <summary>The three states of a unit of <paramref name="type"/>: "Move" (default), "Attack" and "Die".</summary>
@@ -105,10 +108,10 @@ public static class UnitAssets
 
     private static AnimationClip MoveClip()
     {
-        var bob = new Curve(false, (0f, 0f), (MoveLength / 2, 0.014f), (MoveLength, 0f));
+        // One track only: thousands of units march at once, and each track costs every one of them every frame.
+        var bob = new Curve(false, (0f, 0f), (MoveLength / 2, 0.02f), (MoveLength, 0f));
         var clip = new AnimationClip("Move", MoveLength, loop: true);
         clip.AddLocalPositionY("Body", bob);
-        clip.AddLocalPositionY("Hat", new Curve(false, (0f, UnitArt.HeadPosition.Y), (MoveLength / 2, UnitArt.HeadPosition.Y + 0.014f), (MoveLength, UnitArt.HeadPosition.Y)));
         return clip;
     }
 
@@ -121,16 +124,14 @@ public static class UnitAssets
         switch (type)
         {
             case Define.UnitType.Spear:
-                // Draw back, then thrust forward on the hit.
+                // The spear is held slanted forward; draw back, then thrust on the hit.
                 var thrust = new Curve(false, (0f, hx), (hit - 0.15f, hx - 0.06f), (hit, hx + 0.1f), (length, hx));
                 clip.AddLocalPositionX("Weapon", thrust);
                 clip.AddLocalPositionX("Hand", thrust);
-                clip.AddLocalRotation("Weapon", Curve.Constant(-80f));
                 break;
             case Define.UnitType.Bow:
-                // The bow is held out; the hand pulls the string back and lets go on the hit.
+                // The hand pulls the string back and lets go on the hit.
                 clip.AddLocalPositionX("Hand", new Curve(false, (0f, hx), (hit - 0.05f, hx - 0.07f), (hit, hx), (length, hx)));
-                clip.AddLocalPositionX("Weapon", Curve.Constant(hx + 0.03f));
                 break;
             default:
                 // Raise the blade, then swing it down on the hit.
