@@ -48,18 +48,34 @@ public sealed class SimReport(TextWriter output, double timeLimitSeconds)
                     : $"the AI-logic bot won them ALL ({won}/{stageCount})");
         }
 
-        var speeds = new List<double>();
-        foreach (var r in results)
-            if (r.SpeedFactor > 0) speeds.Add(r.SpeedFactor);
-        speeds.Sort();
-        var pace = speeds.Count == 0 ? "" :
-            string.Format(Invariant, "; speed {0:N0}x real time for the median stage (slowest {1:N0}x)", speeds[speeds.Count / 2], speeds[0]);
+        var pace = "; speed over real time, median stage: " + Median(results, null);
+        foreach (var bot in bots) pace += $", {bot} {Median(results, bot)}";
+        pace += ", slowest " + Slowest(results);
 
         var met = results.Count > 0
             && (!bots.Contains(StrongBot.BotName) || results.All(r => r.Bot != StrongBot.BotName || r.Outcome == SimOutcome.Won))
             && (!bots.Contains(AiLogicBot.BotName) || results.Any(r => r.Bot == AiLogicBot.BotName && r.Outcome != SimOutcome.Won))
             && !results.Any(r => r.Outcome == SimOutcome.Failed);
         output.WriteLine($"summary: {(met ? "goals met" : "goals NOT met")}: {string.Join("; ", verdicts)}{pace}");
+    }
+
+    // The median speed factor of the stages played by bot (every bot for none), as "2,345x".
+    private static string Median(IReadOnlyList<SimResult> results, string? bot)
+    {
+        var speeds = new List<double>();
+        foreach (var r in results)
+            if ((bot is null || r.Bot == bot) && r.SpeedFactor > 0) speeds.Add(r.SpeedFactor);
+        if (speeds.Count == 0) return "-";
+        speeds.Sort();
+        return speeds[speeds.Count / 2].ToString("N0", Invariant) + "x";
+    }
+
+    private static string Slowest(IReadOnlyList<SimResult> results)
+    {
+        SimResult? slowest = null;
+        foreach (var r in results)
+            if (r.SpeedFactor > 0 && (slowest is null || r.SpeedFactor < slowest.SpeedFactor)) slowest = r;
+        return slowest is null ? "-" : $"{slowest.SpeedFactor.ToString("N0", Invariant)}x ({slowest.Stage} {slowest.Bot})";
     }
 
     private static string Word(SimOutcome outcome) => outcome switch

@@ -6,10 +6,27 @@ namespace Flagfall.App;
 /// <remarks>Stages run one at a time on this thread, so the wall times are not disturbed by one another.</remarks>
 public static class SimRun
 {
-    private const double WarmUpSeconds = 20;
+    private const double WarmUpSeconds = 60;
+    private const double WarmUpWallMilliseconds = 600;
+    private const int WarmUpMaxRuns = 60;
 
     /// <summary>What to play: no stages means every stage the game holds.</summary>
     public sealed record Options(IReadOnlyList<SimStage> Stages, IReadOnlyList<string> Bots, int Seed, double TimeLimitSeconds);
+
+    /// <summary>Plays stages unprinted with the strong bot for about 0.6 s of wall time, so that the wall
+    /// times that follow measure the battle's steady speed rather than the runtime compiling and optimising its code on
+    /// the way (a benchmark's warm-up).</summary>
+    private static (int Runs, double Milliseconds) WarmUp(IReadOnlyList<SimStage> stages, int seed)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var runs = 0;
+        while (clock.Elapsed.TotalMilliseconds < WarmUpWallMilliseconds && runs < WarmUpMaxRuns)
+        {
+            StageRunner.Run(stages[runs % stages.Count], new StrongBot(), seed, WarmUpSeconds);
+            runs++;
+        }
+        return (runs, clock.Elapsed.TotalMilliseconds);
+    }
 
     /// <summary>Plays, prints and returns the exit code: 0, or 1 when a stage could not be played at all.</summary>
     public static int Run(Options options, TextWriter output)
@@ -20,11 +37,11 @@ public static class SimRun
             output.WriteLine("sim: the game holds no stages to play.");
             return ExitCodes.Failure;
         }
-        // A short unprinted run first, so that compiling the battle's code is not billed to the first stage's wall time.
-        StageRunner.Run(stages[0], new StrongBot(), options.Seed, WarmUpSeconds);
+        var warmUp = WarmUp(stages, options.Seed);
 
         var report = new SimReport(output, options.TimeLimitSeconds);
         report.Header(options.Seed, options.Bots);
+        output.WriteLine($"(warm-up before timing: {warmUp.Runs} unprinted runs, {warmUp.Milliseconds:F0} ms)");
         var results = new List<SimResult>();
         foreach (var botName in options.Bots)
         {
