@@ -250,8 +250,11 @@ public class StageFlowTests
         var gm = Managers.Game;
         var stage = gm.currentStageObj!;
         var island = gm.Background!.CurrentMap!;
-        gm.AddEnemyUnitCount(1, 12);
-        gm.AddEnemyUnitCount(2, 15);
+        var camps = game.Runtime.FindObjectsOfType<Camp>();
+        camps.First(c => c.TeamIndex == 1).SpawnUnits(camps.First(c => c.TeamIndex == 0));
+        game.StepSeconds(0.5);
+        Assert.NotEmpty(game.Runtime.FindObjectsOfType<Unit>());
+        Assert.True(Managers.EnemyCon.GetCampCount() >= 3);
 
         gm.GoToMain();
         Assert.False(gm.IsStageStart);
@@ -263,6 +266,8 @@ public class StageFlowTests
         Assert.False(stage.Exists());
         Assert.Null(gm.currentStageObj);
         Assert.Empty(gm.UnitTally);
+        Assert.Empty(game.Runtime.FindObjectsOfType<Unit>());
+        Assert.Equal(0, Managers.EnemyCon.GetCampCount());
         Assert.Equal(CameraController.LobbySize, gm.CameraController!.Size, 3);
         Assert.Equal(island.originPos, island.Transform.Position);
         Assert.Equal(1f, island.Picture!.Color.A, 3);
@@ -395,5 +400,38 @@ public class StageFlowTests
         gm.SubEnemyUnitCount(3);
         Assert.True(gm.IsStageStart);
         Assert.Equal(3, Managers.EnemyCon.GetCampCount());
+    }
+
+    [Fact]
+    public void Taking_the_last_enemy_camp_while_its_units_march_wins_when_the_last_of_them_is_used_up()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("FirstPlay", 1);
+        using var game = new GameFixture(store, boot: false);
+        // The enemy's army marches off to a far neutral camp while the player's walks up the middle to the enemy camp.
+        StageTestContent.With(game.Runtime, "Stage0",
+            new StageCampDefinition(new Vector2(0, 0), 1, Define.UnitType.Sword, 30),
+            new StageCampDefinition(new Vector2(-3, -5), 0, Define.UnitType.Sword, 30),
+            new StageCampDefinition(new Vector2(0, 5), 2, Define.UnitType.Sword, 30));
+        game.Runtime.Scenes.Load("Game");
+        game.Step(2);
+        Play(game);
+        Managers.EnemyCon.StopEnemyAICo();
+        var camps = game.Runtime.FindObjectsOfType<Camp>();
+        var (player, neutral, enemy) = (camps.Single(c => c.TeamIndex == 1), camps.Single(c => c.TeamIndex == 0), camps.Single(c => c.TeamIndex == 2));
+        var gm = Managers.Game;
+
+        enemy.SpawnUnits(neutral);
+        player.SpawnUnits(enemy);
+        Assert.True(game.Runtime.StepUntil(() => enemy.TeamIndex == 1, 600), "the player takes the enemy camp");
+        Assert.False(Managers.UnitCon.IsGhost(2));
+        Assert.True(gm.GetUnitCount(2) > 0);
+        Assert.True(gm.IsStageStart, "enemy units still on the march hold the victory back");
+
+        Assert.True(game.Runtime.StepUntil(() => !gm.IsStageStart, 1200), "the marching enemies are used up at the neutral camp");
+        Assert.Equal(0, gm.GetUnitCount(2));
+        Assert.True(Managers.UnitCon.IsGhost(2));
+        Assert.Equal(1, gm.Level);
+        Assert.True(game.Log.Contains("<<<<< Victory >>>>>"));
     }
 }
