@@ -150,4 +150,26 @@ public class WorldMapTests
         game.StepSeconds(0.55);
         Assert.Equal(8f, camera.Size, 2);
     }
+
+    [Fact]
+    public void An_island_without_areas_counts_no_stage_and_is_never_shown()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("FirstPlay", 1);
+        store.SetInt("Level", 2);
+        using var game = new GameFixture(store, boot: false);
+        Assets.Of(game.Runtime).Register("WorldMap", WorldMapAsset.Create(
+        [
+            new IslandDefinition("Empty", new Vector2(0, 8), IslandPalette.Meadow, 1, []),
+            new IslandDefinition("Three", new Vector2(0, 8), IslandPalette.Frost, 2, [new Vector2(-7, 0), new Vector2(0, 0), new Vector2(7, 0)]),
+        ]));
+        game.Runtime.Scenes.Load("Game");
+        game.Step(2);
+        var world = Managers.Game.Background!;
+        Assert.Equal([0, 0], world.backgrounds.Select(b => b.startLV));
+        Assert.Equal(2, Managers.Game.LastStageNum);
+        Assert.Same(world.backgrounds[1], world.CurrentMap);
+        Assert.Equal([false, true], world.backgrounds.Select(b => b.SceneObject.ActiveSelf));
+        Assert.Equal([true, true, false], Clear(world.backgrounds[1]));
+    }
 }

@@ -41,6 +41,10 @@ internal sealed class IslandArt
     private readonly IslandDefinition _island;
     private readonly float _minX, _maxY;
     private readonly int _width, _height;
+    private readonly object _gate = new();
+    private float[]? _coast;
+    private float[]? _edge;
+    private int[]? _label;
 
     public IslandArt(IslandDefinition island)
     {
@@ -66,11 +70,25 @@ internal sealed class IslandArt
     /// <summary>The island outline: a line of foam along the coast.</summary>
     public Sprite Outline() => Sprite.Procedural(SpriteName("outline"), _width, _height, PaintOutline, PixelsPerUnit, Pivot());
 
-    /// <summary>The picture of area <paramref name="index"/>, or its grey overlay, centred on the area.</summary>
+    /// <summary>The picture of area <paramref name="index"/>, or its grey overlay, with its pivot on the area's centre.</summary>
+    /// <remarks>The sprite's pixels line up with the island's own, so an area reads the shape the island worked out.</remarks>
     public Sprite Area(int index, bool gray)
     {
+        var (x0, y0, side) = AreaPixels(index);
+        var centre = _island.Areas[index];
+        var left = _minX + x0 / PixelsPerUnit;
+        var bottom = _maxY - (y0 + side) / PixelsPerUnit;
+        var pivot = new Vector2((centre.X - left) * PixelsPerUnit / side, (centre.Y - bottom) * PixelsPerUnit / side);
+        return Sprite.Procedural(SpriteName((gray ? "gray" : "area") + index), side, side, c => PaintArea(c, index, x0, y0, gray), PixelsPerUnit, pivot);
+    }
+
+    private (int X0, int Y0, int Side) AreaPixels(int index)
+    {
+        var centre = _island.Areas[index];
         var side = (int)MathF.Ceiling(AreaReach * 2f * PixelsPerUnit);
-        return Sprite.Procedural(SpriteName((gray ? "gray" : "area") + index), side, side, c => PaintArea(c, index, gray), PixelsPerUnit);
+        var x0 = (int)MathF.Floor((centre.X - AreaReach - _minX) * PixelsPerUnit);
+        var y0 = (int)MathF.Floor((_maxY - centre.Y - AreaReach) * PixelsPerUnit);
+        return (x0, y0, side);
     }
 
     private string SpriteName(string part) => "island_" + _island.Seed + "_" + _island.Name + "_" + part;
@@ -106,6 +124,41 @@ internal sealed class IslandArt
         return (field + noise, d2 == float.MaxValue ? float.MaxValue : (d2 - d1) * 0.5f, best);
     }
 
+    // The shape at every pixel centre of the island, worked out once (rows in parallel) and shared by all its sprites.
+    private void EnsureGrid()
+    {
+        lock (_gate)
+        {
+            if (_label is not null) return;
+            var coast = new float[_width * _height];
+            var edge = new float[_width * _height];
+            var label = new int[_width * _height];
+            Parallel.For(0, _height, py =>
+            {
+                var wy = _maxY - (py + 0.5f) / PixelsPerUnit;
+                for (var px = 0; px < _width; px++)
+                {
+                    var (c, e, a) = Sample(_minX + (px + 0.5f) / PixelsPerUnit, wy);
+                    var k = py * _width + px;
+                    coast[k] = c;
+                    edge[k] = e;
+                    label[k] = a;
+                }
+            });
+            _coast = coast;
+            _edge = edge;
+            _label = label;
+        }
+    }
+
+    // The shape at island pixel (gx, gy); outside the island's picture it is open water.
+    private (float Coast, float Edge, int Area) At(int gx, int gy)
+    {
+        if ((uint)gx >= (uint)_width || (uint)gy >= (uint)_height) return (float.MaxValue, float.MaxValue, -1);
+        var k = gy * _width + gx;
+        return (_coast![k], _edge![k], _label![k]);
+    }
+
     private static float SmoothMin(float a, float b)
     {
         if (a == float.MaxValue) return b;
@@ -117,10 +170,11 @@ internal sealed class IslandArt
 
     private void PaintPicture(PixelCanvas canvas)
     {
+        EnsureGrid();
         for (var py = 0; py < _height; py++)
             for (var px = 0; px < _width; px++)
             {
-                var sd = Sample(_minX + (px + 0.5f) / PixelsPerUnit, _maxY - (py + 0.5f) / PixelsPerUnit).Coast;
+                var sd = At(px, py).Coast;
                 if (sd >= Halo) continue;
                 Color colour;
                 if (sd < 0f)
@@ -139,32 +193,18 @@ internal sealed class IslandArt
 
     private void PaintOutline(PixelCanvas canvas)
     {
+        EnsureGrid();
         for (var py = 0; py < _height; py++)
             for (var px = 0; px < _width; px++)
             {
-                var sd = Sample(_minX + (px + 0.5f) / PixelsPerUnit, _maxY - (py + 0.5f) / PixelsPerUnit).Coast;
-                var a = Coverage(0.16f - MathF.Abs(sd - 0.35f));
-                if (a <= 0f) continue;
-                canvas.SetPixel(px, py, new Color(1f, 1f, 1f, 0.85f * a));
+                var a = Coverage(0.16f - MathF.Abs(At(px, py).Coast - 0.35f));
+                if (a > 0f) canvas.SetPixel(px, py, new Color(1f, 1f, 1f, 0.85f * a));
             }
     }
 
-    // Canvas pixel to world: rows grow downwards, world y upwards; the sprite is centred on the area.
-    private Vector2 AreaPixelToWorld(PixelCanvas canvas, int index, float px, float py)
+    private void PaintArea(PixelCanvas canvas, int index, int x0, int y0, bool gray)
     {
-        var centre = _island.Areas[index];
-        return new Vector2(centre.X - canvas.Width / PixelsPerUnit * 0.5f + (px + 0.5f) / PixelsPerUnit,
-            centre.Y + canvas.Height / PixelsPerUnit * 0.5f - (py + 0.5f) / PixelsPerUnit);
-    }
-
-    private Vector2 AreaWorldToPixel(PixelCanvas canvas, int index, Vector2 world)
-    {
-        var centre = _island.Areas[index];
-        return new Vector2((world.X - centre.X) * PixelsPerUnit + canvas.Width * 0.5f, (centre.Y - world.Y) * PixelsPerUnit + canvas.Height * 0.5f);
-    }
-
-    private void PaintArea(PixelCanvas canvas, int index, bool gray)
-    {
+        EnsureGrid();
         var palette = (int)_island.Palette;
         var land = _lands[palette];
         var baseColour = gray ? Gray : land[index % land.Length];
@@ -173,22 +213,25 @@ internal sealed class IslandArt
         for (var py = 0; py < canvas.Height; py++)
             for (var px = 0; px < canvas.Width; px++)
             {
-                var w = AreaPixelToWorld(canvas, index, px, py);
-                var (sd, edge, nearest) = Sample(w.X, w.Y);
+                var (sd, edge, nearest) = At(x0 + px, y0 + py);
                 if (nearest != index) continue;
                 var cover = Coverage(-Beach - sd);
                 if (cover <= 0f) continue;
+                var wy = _maxY - (y0 + py + 0.5f) / PixelsPerUnit;
                 // A little light from above keeps the flat colours from looking dead.
-                var light = Math.Clamp((w.Y - centre.Y) / (AreaRadius * 2f), -0.5f, 0.5f) * 0.12f;
+                var light = Math.Clamp((wy - centre.Y) / (AreaRadius * 2f), -0.5f, 0.5f) * 0.12f;
                 var colour = light >= 0f ? Color.Lerp(baseColour, Color.White, light) : Color.Lerp(baseColour, Color.Black, -light * 0.6f);
                 colour = Color.Lerp(colour, border, Coverage(BorderHalfWidth - edge));
                 canvas.SetPixel(px, py, colour with { A = cover });
             }
-        if (gray) PaintLock(canvas);
-        else PaintTrees(canvas, index, palette);
+        if (gray) PaintLock(canvas, index, x0, y0);
+        else PaintTrees(canvas, index, x0, y0, palette);
     }
 
-    private void PaintTrees(PixelCanvas canvas, int index, int palette)
+    private Vector2 ToAreaPixel(Vector2 world, int x0, int y0) =>
+        new((world.X - _minX) * PixelsPerUnit - x0, (_maxY - world.Y) * PixelsPerUnit - y0);
+
+    private void PaintTrees(PixelCanvas canvas, int index, int x0, int y0, int palette)
     {
         var centre = _island.Areas[index];
         var rng = new Random(_island.Seed * 7919 + index * 104729);
@@ -200,7 +243,7 @@ internal sealed class IslandArt
             var p = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (1.6f + rng.NextSingle() * 3f);
             var (sd, edge, nearest) = Sample(p.X, p.Y);
             if (nearest != index || edge < 1.1f || sd > -Beach - 0.9f) continue;
-            var local = AreaWorldToPixel(canvas, index, p);
+            var local = ToAreaPixel(p, x0, y0);
             var r = (0.5f + rng.NextSingle() * 0.25f) * PixelsPerUnit;
             canvas.FillEllipse(local + new Vector2(r * 0.25f, r * 0.8f), new Vector2(r * 0.9f, r * 0.45f), new Color(0f, 0f, 0f, 0.18f));
             canvas.FillCircle(local, r, tree);
@@ -209,9 +252,9 @@ internal sealed class IslandArt
         }
     }
 
-    private static void PaintLock(PixelCanvas canvas)
+    private void PaintLock(PixelCanvas canvas, int index, int x0, int y0)
     {
-        var c = new Vector2(canvas.Width * 0.5f, canvas.Height * 0.5f);
+        var c = ToAreaPixel(_island.Areas[index], x0, y0);
         var ink = new Color(0.45f, 0.48f, 0.54f, 0.9f);
         canvas.FillRing(c - new Vector2(0, 6f), 8f, 3f, ink);
         canvas.FillRoundedRect(c.X - 11f, c.Y - 4f, 22f, 17f, 3f, ink);
