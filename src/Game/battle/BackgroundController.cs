@@ -59,10 +59,15 @@ public sealed class BackgroundController : Behaviour
     }
 
     /// <summary>Picks the current island again, then fades it in; the sequence plays inside the caller's.</summary>
+    /// <remarks>An island that becomes current here was never faded out: it starts transparent, so it fades in too.</remarks>
     public Sequence ShowMainMaps()
     {
+        var before = _currentBackgroundMap;
         SetCurrentBackgroundMap();
-        return _currentBackgroundMap?.Show() ?? Tweens.Sequence().Pause();
+        var current = _currentBackgroundMap;
+        if (current is null) return Tweens.Sequence().Pause();
+        if (before is not null && !ReferenceEquals(before, current)) current.SetAlpha(0f);
+        return current.Show();
     }
 
     /// <summary>Fades the current island out.</summary>

@@ -62,6 +62,22 @@ public sealed class BackgroundMap : Behaviour
         return sequence.Pause();
     }
 
+    /// <summary>Sets the alpha of the picture, the outline and every area's picture and overlay at once.</summary>
+    public void SetAlpha(float alpha)
+    {
+        static void Set(SpriteRenderer? r, float a)
+        {
+            if (r is not null) r.Color = r.Color with { A = a };
+        }
+        Set(_mainSpriteRenderer, alpha);
+        Set(_outLineSpriteRenderer, alpha);
+        foreach (var area in areas ?? [])
+        {
+            Set(area.Picture, alpha);
+            Set(area.GrayOverlay, alpha);
+        }
+    }
+
     /// <summary>Marks cleared every area before <paramref name="currentLv"/>.</summary>
     public void SetClearArea(int currentLv)
     {

@@ -53,8 +53,12 @@ public class WorldMapTests
         Managers.UI.CloseAllPopupUI();
 
         Managers.Game.GoToMain();
-        game.StepSeconds(1.1);
+        game.StepSeconds(0.2);
+        // The new island was never shown: it fades in rather than popping up.
         Assert.Same(world.backgrounds[1], world.CurrentMap);
+        Assert.InRange(world.backgrounds[1].Picture!.Color.A, 0.01f, 0.9f);
+        game.StepSeconds(0.9);
+        Assert.Equal(1f, world.backgrounds[1].Picture!.Color.A, 3);
         Assert.Equal([false, true, false], world.backgrounds.Select(b => b.SceneObject.ActiveSelf));
         Assert.IsType<UI_NewIslandPopup>(Managers.UI.TopPopup);
         Assert.Equal(1, Managers.UI.PopupCount);
