@@ -10,6 +10,8 @@ public sealed record AppOptions
     public int? Seed { get; init; }
     /// <summary>Where to write a PNG of the last frame (with <see cref="Frames"/>), or none.</summary>
     public string? Screenshot { get; init; }
+    /// <summary>F12 writes screenshotNNN.png into the working folder (for recording and end-to-end tests).</summary>
+    public bool KeyScreenshots { get; init; }
     /// <summary>Open the engine showcase instead of the game.</summary>
     public bool Showcase { get; init; }
     /// <summary>A state of the game to open in for recording (see <c>CaptureDirector.Modes</c>), or none.</summary>

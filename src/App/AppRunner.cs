@@ -69,6 +69,7 @@ public static class AppRunner
         {
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            F12Screenshots = options.KeyScreenshots,
         });
         var result = host.Run();
         if (result.Error is not null) Console.Error.WriteLine(result.Error);

@@ -16,12 +16,13 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress (default: the user's local application data + flagfall)." };
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers (default: from the clock)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the view after the frames to this file." };
+        var keyScreenshots = new Option<bool>("--key-screenshots") { Description = "In the window, F12 writes screenshotNNN.png into the working folder." };
         var showcase = new Option<bool>("--showcase") { Description = "Open the engine showcase instead of the game." };
         var capture = new Option<string?>("--capture") { Description = "Open the game in a state to record: " + string.Join(", ", Game.CaptureDirector.Modes) + " (it pays what it stages: use a scratch --data-dir)." };
 
         var root = new RootCommand("Flagfall: capture camps by dragging armies between them.")
         {
-            headless, frames, dataDir, seed, screenshot, showcase, capture,
+            headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture,
         };
         root.Subcommands.Add(SimCommand.Create(output));
 
@@ -36,6 +37,7 @@ public static class CommandLine
                 Seed = parsed.GetValue(seed),
                 Screenshot = parsed.GetValue(screenshot),
                 Showcase = parsed.GetValue(showcase),
+                KeyScreenshots = parsed.GetValue(keyScreenshots),
                 Capture = parsed.GetValue(capture),
             };
             var problem = Validate(options);
@@ -55,7 +57,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
-            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--showcase] [--capture MODE] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
+            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
             return ExitCodes.Usage;
         }
         var config = new InvocationConfiguration { Output = output, Error = error };

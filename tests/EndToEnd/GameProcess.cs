@@ -21,14 +21,18 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The game's executable next to this test assembly (the test project references the App).</summary>
     public static string AppPath => Path.Combine(AppContext.BaseDirectory, "Flagfall.dll");
 
-    public static GameProcess Start(IDictionary<string, string> environment, params string[] args)
+    public static GameProcess Start(IDictionary<string, string> environment, params string[] args) =>
+        StartIn(AppContext.BaseDirectory, environment, args);
+
+    /// <summary>Starts the game with <paramref name="workingDirectory"/> as its working folder (where F12 screenshots go).</summary>
+    public static GameProcess StartIn(string workingDirectory, IDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory,
         };
         psi.ArgumentList.Add(AppPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
