@@ -34,7 +34,9 @@ public abstract class Behaviour : Component
     public void StopAllRoutines()
     {
         if (OwnedRoutines is null) return;
-        for (var i = OwnedRoutines.Count - 1; i >= 0; i--) OwnedRoutines[i].Stop();
+        // Stopping a nested routine resumes its parent, which may end too: more than one can leave per step.
+        for (var i = OwnedRoutines.Count - 1; i >= 0; i--)
+            if (i < OwnedRoutines.Count) OwnedRoutines[i].Stop();
     }
 
     private protected override void AfterEnabled()

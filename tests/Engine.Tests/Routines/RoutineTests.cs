@@ -10,6 +10,22 @@ public class RoutineTests
     private static Host NewHost() => new SceneObject("host").AddComponent<Host>();
 
     [Fact]
+    public void Deactivating_an_object_stops_a_nested_routine_and_the_parent_it_resumes()
+    {
+        using var rt = new Runtime();
+        var host = NewHost();
+        IEnumerator Child() { yield return new WaitSeconds(10f); }
+        // The parent ends as soon as its child does: stopping the child takes two routines off the owner at once.
+        IEnumerator Parent() { yield return host.StartRoutine(Child()); }
+        var parent = host.StartRoutine(Parent());
+        var third = host.StartRoutine(Child());
+        rt.Step();
+        host.SceneObject.SetActive(false);
+        Assert.False(parent.IsRunning);
+        Assert.False(third.IsRunning);
+    }
+
+    [Fact]
     public void Start_runs_synchronously_to_the_first_yield_and_null_resumes_next_frame()
     {
         using var rt = new Runtime();
