@@ -15,7 +15,8 @@ namespace Flagfall.Bench;
 /// camp growth, sending, arrivals and captures, the enemy AI, animators and tweens. Nothing is drawn.</para>
 /// <para>A regulator stands in for growth at this scale: whenever fewer units than asked are on the field it gives the
 /// next camp of a row one more unit and, if that camp had stopped sending, a new order to the camp facing it.</para>
-/// <para>Options: <c>--units N</c> (one size only), <c>--warmup N</c>, <c>--frames N</c>.</para>
+/// <para>Options: <c>--units N</c> (one size only), <c>--warmup N</c> (default 12,000 frames up to 2,000 units and
+/// 3,600 above), <c>--frames N</c> (default 1,800).</para>
 /// </remarks>
 public static class BattleBench
 {
@@ -26,16 +27,18 @@ public static class BattleBench
     // A row: two camps 20 apart; units meet in the middle after about five seconds and fight there.
     private const float RowHalfLength = 10f;
     private const float RowSpacing = 2f;
-    private const int UnitsPerRow = 160;
+    private const int UnitsPerRow = 150;
 
     public static int Run(string[] args)
     {
         var only = Option(args, "--units", 0);
-        var warmup = Option(args, "--warmup", 3_600);
+        var warmup = Option(args, "--warmup", 0);
         var frames = Option(args, "--frames", 1_800);
         var sizes = only > 0 ? new[] { only } : new[] { 2_000, 10_000 };
         var ok = true;
-        foreach (var size in sizes) ok &= Measure(size, warmup, frames);
+        // Warm-up: long enough for every pooled unit to have marched, fought and died once (each animator binds a clip
+        // the first time it plays it), which takes minutes of game time when thousands are in the pools.
+        foreach (var size in sizes) ok &= Measure(size, warmup > 0 ? warmup : size <= TargetAt ? 12_000 : 3_600, frames);
         return ok ? 0 : 1;
     }
 
