@@ -49,6 +49,8 @@ public sealed class CaptureRun : Behaviour
     {
         Managers.EnemyCon.StopEnemyAICo();
         screen.CloseIngameUI();
+        // The first stage's guide would hold the enemy back and show its hand over the footage.
+        foreach (var guide in Managers.Game.currentStageObj!.GetComponentsInChildren<Stage0_Tutorial>()) guide.SceneObject.Destroy();
         var brask = SceneObject.AddComponent<CPIController_Brask>();
 
         var caption = UIObject.Create(Runtime, "PromoCaption", screen.Transform);

@@ -69,7 +69,6 @@ public sealed partial class UI_GameScene : UI_Scene, IGameScreen
     protected override void Awake()
     {
         Managers.Game.UI_GameScene = this;
-        Managers.CampCon.Raycaster = GetComponent<GraphicRaycaster>();
         Bind<Text>(typeof(Texts));
         Bind<Button>(typeof(Buttons));
         Bind<Image>(typeof(Images));
