@@ -36,6 +36,14 @@ internal static class Art
 
     public const float PillBorder = 56f;
 
+    /// <summary>The pill in gold, for buttons whose tint the game sets to white when they can be used and to grey when not.</summary>
+    public static readonly Sprite GoldPill = Sprite.Procedural("ui_pill_gold", 128, 128, c =>
+    {
+        c.FillRoundedRect(0, 10, 128, 118, 54, GoldDark);
+        c.FillRoundedRect(0, 0, 128, 116, 54, CanvasBrush.Linear(new Vector2(0, 0), Color.Lerp(Gold, Color.White, 0.25f), new Vector2(0, 116), Gold));
+        c.FillRoundedRect(18, 10, 92, 24, 12, new Color(1, 1, 1, 0.45f));
+    });
+
     public static readonly Sprite Circle = Sprite.Procedural("ui_circle", 128, 128, c =>
     {
         c.FillCircle(new Vector2(64, 68), 60, new Color(0, 0, 0, 0.2f));

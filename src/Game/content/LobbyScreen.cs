@@ -121,7 +121,9 @@ internal static class LobbyScreen
 
         var buyAt = new Vector2(0, 70);
         var buySize = new Vector2(256, 110);
-        var gold = UiKit.PillButton(stem + "Btn", card.Transform, new Vector2(0.5f, 0f), buyAt, buySize, Art.Gold);
+        var gold = UiKit.PillButton(stem + "Btn", card.Transform, new Vector2(0.5f, 0f), buyAt, buySize, Color.White);
+        // The gold comes from the sprite: the screen tints this face white (affordable) or grey (not).
+        if (gold.TargetGraphic is Image face) face.Sprite = Art.GoldPill;
         var priceBg = UiKit.Node(_priceBgNames[skill], gold.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, buySize);
         UiKit.Image(priceBg, null, Color.Clear);
         UiKit.Image(UiKit.Node(stem + "PriceCoin", priceBg.Transform, new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(58)), Art.Coin, Color.White);
