@@ -109,6 +109,25 @@ public class SimTests
         Assert.True(reinforced, "the camp behind never sent to the threatened camp");
     }
 
+    [Fact]
+    public void A_tutorial_pause_is_ended_with_its_button_and_a_pause_nothing_ends_fails_the_stage()
+    {
+        var pressed = 0;
+        var resumed = Play(Small, new Probe(new StrongBot(), () => { }, prepare: () =>
+        {
+            var rt = Engine.Runtime.Current;
+            rt.Time.TimeScale = 0f;
+            var exit = new SceneObject(rt, Stage3_Tutorial.ExitName).AddComponent<Button>();
+            exit.OnClick.AddListener(() => { pressed++; rt.Time.TimeScale = 1f; exit.SceneObject.Destroy(); });
+        }));
+        Assert.Equal(1, pressed);
+        Assert.Equal(SimOutcome.Won, resumed.Outcome);
+
+        var stuck = Play(Small, new Probe(new StrongBot(), () => { }, prepare: () => Engine.Runtime.Current.Time.TimeScale = 0f));
+        Assert.Equal(SimOutcome.Failed, stuck.Outcome);
+        Assert.Contains("paused", stuck.Note);
+    }
+
     [Theory]
     [InlineData(Define.UnitType.Spear, Define.UnitType.Sword, true)]
     [InlineData(Define.UnitType.Bow, Define.UnitType.Spear, true)]

@@ -10,7 +10,9 @@ namespace Flagfall.Game;
 /// <para>Each stage gets its own runtime and an in-memory store holding only the level (and, for a variant, a win count
 /// past the end of the world), so no upgrades are bought and stages do not affect one another. The random source is
 /// seeded, so a stage with the same seed and bot plays the same way every time.</para>
-/// <para>The UI's event system is switched off (nothing clicks the screen); everything else runs as in the game.</para>
+/// <para>The UI's event system is switched off (nothing clicks the screen); everything else runs as in the game. When a
+/// tutorial's card pauses the game, the runner presses its button, as a player would; a pause that nothing ends fails
+/// the stage after ten seconds of frames instead of running for ever.</para>
 /// <para>The verdict is the stage driver's: the stage ends when it stops being played; a raised win count means victory.
 /// Wall time covers the frames from the start of the stage to the verdict, the bot included, not the boot.</para>
 /// </remarks>
@@ -21,6 +23,10 @@ public static class StageRunner
 
     private const int BootFrames = 2;
     private const int MaxApproachFrames = 60 * 10;
+    private const int MaxPausedFrames = 60 * 10;
+
+    // The buttons that close the cards which pause a stage (the spear and counter tutorials).
+    private static readonly string[] PauseExits = [Stage3_Tutorial.ExitName, Stage4_Tutorial.ExitName];
 
     /// <summary>Plays <paramref name="stage"/> with <paramref name="bot"/> on the player's side.</summary>
     /// <param name="prepare">Runs on the booted runtime before the stage is looked up (a test registers its own stage
@@ -48,8 +54,18 @@ public static class StageRunner
 
         var started = runtime.Time.GameTime;
         bot.Begin(runtime);
-        while (game.IsStageStart && runtime.Time.GameTime - started < timeLimitSeconds)
+        var pausedFrames = 0;
+        // Game time drives the limit; the frame cap only guards against a clock slowed to a crawl.
+        var maxFrames = runtime.Time.FrameCount + (long)(timeLimitSeconds * 60 * 4);
+        while (game.IsStageStart && runtime.Time.GameTime - started < timeLimitSeconds && runtime.Time.FrameCount < maxFrames)
         {
+            // A paused game (a tutorial's card waiting for its button) is resumed the way a player does it.
+            if (runtime.Time.TimeScale == 0f && !PressPauseExit(runtime) && ++pausedFrames > MaxPausedFrames)
+            {
+                return new SimResult(name, bot.Name, SimOutcome.Failed, runtime.Time.GameTime - started,
+                    runtime.Time.FrameCount - firstFrame, clock.Elapsed.TotalMilliseconds, bot.Commands,
+                    "the game stayed paused and nothing the bot can press resumes it");
+            }
             bot.Tick(runtime);
             runtime.Step();
         }
@@ -102,6 +118,19 @@ public static class StageRunner
         var events = EventSystem.Of(runtime);
         if (events is not null) events.Enabled = false;
         return runtime;
+    }
+
+    // Presses the first shown button that ends a pause; false when there is none.
+    private static bool PressPauseExit(Runtime runtime)
+    {
+        foreach (var exitName in PauseExits)
+        {
+            var button = runtime.Find(exitName)?.GetComponent<Button>();
+            if (button is null || !button.IsActiveAndEnabled) continue;
+            button.Press();
+            return true;
+        }
+        return false;
     }
 
     private static SimResult Fail(SimStage stage, SimBot bot, string why) =>
