@@ -127,7 +127,10 @@ internal static class LobbyScreen
         var priceBg = UiKit.Node(_priceBgNames[skill], gold.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, buySize);
         UiKit.Image(priceBg, null, Color.Clear);
         UiKit.Image(UiKit.Node(stem + "PriceCoin", priceBg.Transform, new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(58)), Art.Coin, Color.White);
-        UiKit.Label(stem + "PriceText", priceBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(24, 6), new Vector2(170, 90), "100", 50, Color.White);
+        // The price sits on a light gold face: a soft dark copy under it keeps the white figure readable.
+        var shadow = UiKit.Label(stem + "PriceShadow", priceBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(27, 2), new Vector2(170, 90), "100", 50, new Color(0.45f, 0.25f, 0f, 0.55f));
+        var price = UiKit.Label(stem + "PriceText", priceBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(24, 6), new Vector2(170, 90), "100", 50, Color.White);
+        price.SceneObject.AddComponent<TextShadow>().Shadow = shadow;
 
         var video = UiKit.PillButton("RV_" + stem + "Btn", card.Transform, new Vector2(0.5f, 0f), buyAt, buySize, Art.Purple, "FREE", 46, Art.Video);
         video.SceneObject.SetActive(false);
