@@ -9,13 +9,22 @@ public class GameLoopTests : IDisposable
 {
     private readonly string _work = Directory.CreateTempSubdirectory("flagfall-loop-").FullName;
 
-    // The first stage at 540×960: camera size 6.5 puts 73.85 pixels on a world unit around the centre (270, 480).
-    private static (int X, int Y) Screen(float x, float y) => ((int)(270 + x * 960f / 13f), (int)(480 - y * 960f / 13f));
-
-    private static readonly (int X, int Y) Player = Screen(-1.8f, -3.1f);
-    private static readonly (int X, int Y) Near = Screen(2.1f, -2.6f);
-    private static readonly (int X, int Y) Middle = Screen(-0.5f, 1.1f);
-    private static readonly (int X, int Y) Enemy = Screen(1f, 4.2f);
+    /// <summary>The first stage's camps on the 540×960 window, read from its stage file: the camera sits at the origin
+    /// with the file's size, so a world unit is 960 / (2 × size) pixels around the centre (270, 480).</summary>
+    private static ((int X, int Y) Player, (int X, int Y)[] Neutrals, (int X, int Y) Enemy, (int X, int Y)[] All) FirstStage()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "stages", "Stage0.json")));
+        var ppu = 960f / (2f * doc.RootElement.GetProperty("cameraSize").GetSingle());
+        var camps = doc.RootElement.GetProperty("camps").EnumerateArray()
+            .Select(c => (Team: c.GetProperty("team").GetInt32(), X: c.GetProperty("x").GetSingle(), Y: c.GetProperty("y").GetSingle()))
+            .ToArray();
+        (int X, int Y) Screen((int Team, float X, float Y) c) => ((int)(270 + c.X * ppu), (int)(480 - c.Y * ppu));
+        var player = camps.First(c => c.Team == 1);
+        var neutrals = camps.Where(c => c.Team == 0)
+            .OrderBy(c => (c.X - player.X) * (c.X - player.X) + (c.Y - player.Y) * (c.Y - player.Y))
+            .Select(Screen).ToArray();
+        return (Screen(player), neutrals, Screen(camps.First(c => c.Team == 2)), camps.Select(Screen).ToArray());
+    }
 
     // Canvas units of the 1080×1920 screen, halved at 540×960 (y from the bottom).
     private static readonly (int X, int Y) StartButton = (270, 960 - 750 / 2);
@@ -38,22 +47,27 @@ public class GameLoopTests : IDisposable
         {
             var window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Flagfall$").Split('\n')[0].Trim();
             var (left, top) = WindowOrigin(display, window);
+            var (player, neutrals, enemy, all) = FirstStage();
             Thread.Sleep(3000);
             Click(display, left, top, StartButton);
             Thread.Sleep(2500);
-            Drag(display, left, top, [Player, Near]);
+            // The guide's two hints: the nearest neutral camp, then on through both own camps to the next one.
+            Drag(display, left, top, [player, neutrals[0]]);
             Thread.Sleep(6000);
-            Drag(display, left, top, [Near, Player, Middle]);
+            Drag(display, left, top, [neutrals[0], player, neutrals[1]]);
             Thread.Sleep(7000);
             var clock = Stopwatch.StartNew();
             // A victory advances the stored level at once.
             bool Won() => File.Exists(Path.Combine(dataDir, "store.json")) && ReadStore(dataDir).GetValueOrDefault("Level") == 1;
-            // The enemy's one move may take any camp: each sweep passes over all four and ends on the next in turn, so
-            // every camp the enemy holds is attacked with everything the player holds.
-            (int X, int Y)[] ring = [Player, Near, Middle, Enemy];
+            // The enemy's one move may take any camp: each sweep passes over every camp and ends on the next in turn
+            // (the enemy's first), so every camp the enemy holds is attacked with everything the player holds.
+            (int X, int Y)[] ring = [enemy, .. all.Where(c => c != enemy)];
             for (var turn = 0; !Won() && clock.Elapsed < TimeSpan.FromSeconds(80); turn++)
             {
-                Drag(display, left, top, [.. Enumerable.Range(0, 4).Select(i => ring[(turn + i) % 4])]);
+                var end = ring[turn % ring.Length];
+                var rest = all.Where(c => c != end).ToArray();
+                // The press starts on a different camp each turn, in case the one it would start on was lost.
+                Drag(display, left, top, [.. rest.Skip(turn % rest.Length), .. rest.Take(turn % rest.Length), end]);
                 Thread.Sleep(3000);
             }
             Assert.True(Won(), "the first stage was not won; output:\n" + game.Output);
