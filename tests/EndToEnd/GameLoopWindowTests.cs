@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Flagfall.EndToEnd.Tests;
 
 /// <summary>Plays the whole loop in the real window: lobby → stage 0 won by dragging → win panel with the roulette →
@@ -6,9 +8,19 @@ public class GameLoopWindowTests : IDisposable
 {
     private readonly string _work = Directory.CreateTempSubdirectory("flagfall-loop-").FullName;
 
-    // Stage 0 in view pixels (camera size 6.5 over a 960-pixel view: 73.85 px a world unit, origin at the centre).
-    private static readonly (int X, int Y) Player = (137, 709);
-    private static readonly (int X, int Y)[] Others = [(425, 672), (233, 399), (344, 170), (85, 185)];
+    /// <summary>The first stage's camps in view pixels, read from its stage file (the camera sits at the origin with
+    /// the file's size, so a world unit is 960 / (2 × size) pixels around the centre (270, 480)); the player's first.</summary>
+    private static (int X, int Y)[] FirstStageCamps()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "stages", "Stage0.json")));
+        var ppu = 960f / (2f * doc.RootElement.GetProperty("cameraSize").GetSingle());
+        return doc.RootElement.GetProperty("camps").EnumerateArray()
+            .Select(c => (Team: c.GetProperty("team").GetInt32(), X: c.GetProperty("x").GetSingle(), Y: c.GetProperty("y").GetSingle()))
+            .OrderBy(c => c.Team == 1 ? 0 : 1)
+            .Select(c => ((int)(270 + c.X * ppu), (int)(480 - c.Y * ppu)))
+            .ToArray();
+    }
+
     private static readonly (int X, int Y) StartButton = (270, 585);
     private static readonly (int X, int Y) NoThanksButton = (270, 718);
 
@@ -19,6 +31,10 @@ public class GameLoopWindowTests : IDisposable
         using var display = XvfbDisplay.Start();
         var dataDir = Path.Combine(_work, "data");
         var shots = Directory.CreateDirectory(Path.Combine(_work, "shots")).FullName;
+        var camps = FirstStageCamps();
+        var fresh = Path.Combine(shots, "fresh.png");
+        using (var first = GameProcess.Start(display.Environment, "--data-dir", Path.Combine(_work, "freshdata"), "--frames", "240", "--screenshot", fresh))
+            Assert.Equal(0, first.WaitForExit());
 
         int gold;
         using (var game = GameProcess.StartIn(shots, display.Environment, "--data-dir", dataDir, "--key-screenshots"))
@@ -35,8 +51,6 @@ public class GameLoopWindowTests : IDisposable
             while (!won && DateTime.UtcNow < deadline)
             {
                 // Look at who holds which camp, then send everything we hold at the first camp we do not.
-                var camps = new List<(int X, int Y)> { Player };
-                camps.AddRange(Others);
                 List<(int X, int Y)> ours, theirs;
                 using (var view = new Screenshot(snaps.Take()))
                 {
@@ -82,8 +96,14 @@ public class GameLoopWindowTests : IDisposable
             Assert.Equal(0, restart.WaitForExit());
         Assert.Equal(gold, StoreFile.ReadInt(dataDir, "Gold"));
         Assert.Equal(1, StoreFile.ReadInt(dataDir, "Level"));
-        using (var lobby = new Screenshot(again))
-            Assert.True(lobby.DistinctColours() > 20);
+        // The restarted lobby's gold counter reads differently from a fresh start's.
+        using var before = new Screenshot(fresh);
+        using var after = new Screenshot(again);
+        var changed = 0;
+        for (var y = 25; y < 60; y++)
+            for (var x = 90; x < 180; x++)
+                if (before.Pixel(x, y) != after.Pixel(x, y)) changed++;
+        Assert.True(changed > 60, "the gold counter reads as it did on a fresh start");
     }
 
     // A camp is ours when its count plate (right of the weapon badge, under the base) is the player's sky blue.
