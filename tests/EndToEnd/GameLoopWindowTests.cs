@@ -46,6 +46,26 @@ public class GameLoopWindowTests : IDisposable
             Thread.Sleep(2500); // the island slides away and the camera zooms in
 
             var snaps = new KeySnapshots(input, shots);
+
+            // A drag from our camp to the nearest neutral one sends a wave: sky-blue soldiers appear on the way.
+            var player = camps[0];
+            var neutral = camps.Skip(1).OrderBy(c => Math.Pow(c.X - player.X, 2) + Math.Pow(c.Y - player.Y, 2)).First();
+            var midway = ((player.X + neutral.X) / 2, (player.Y + neutral.Y) / 2);
+            static bool SkyBlue((int R, int G, int B) c) => c.R < 70 && c.G is > 130 and < 215 && c.B > 180;
+            int blueBefore;
+            using (var view = new Screenshot(snaps.Take()))
+                blueBefore = view.Count(midway.Item1, midway.Item2, 40, SkyBlue);
+            input.Drag([player, neutral]);
+            Thread.Sleep(700); // the first soldiers are halfway after about a second of marching
+            var seen = 0;
+            for (var look = 0; look < 4 && seen <= blueBefore + 30; look++)
+            {
+                using var view = new Screenshot(snaps.Take());
+                seen = view.Count(midway.Item1, midway.Item2, 40, SkyBlue);
+                Thread.Sleep(250);
+            }
+            Assert.True(seen > blueBefore + 30, $"no wave on the way to the neutral camp ({blueBefore} blue pixels before, {seen} after)");
+
             var won = false;
             var deadline = DateTime.UtcNow.AddSeconds(150);
             while (!won && DateTime.UtcNow < deadline)
