@@ -39,8 +39,7 @@ public class GameLoopWindowTests : IDisposable
         int gold;
         using (var game = GameProcess.StartIn(shots, display.Environment, "--data-dir", dataDir, "--key-screenshots"))
         {
-            var window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Flagfall$").Split('\n')[0].Trim();
-            var input = new WindowInput(display, window);
+            var input = WindowInput.Find(display);
             Thread.Sleep(3500); // the loading card, the fade and the lobby
             input.Click(StartButton);
             Thread.Sleep(2500); // the island slides away and the camera zooms in

@@ -20,10 +20,9 @@ public class ShowcaseWindowTests : IDisposable
 
         using (var game = GameProcess.Start(display.Environment, "--showcase", "--data-dir", dataDir, "--frames", "420", "--screenshot", shot))
         {
-            var window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Flagfall$").Split('\n')[0].Trim();
-            var (left, top) = WindowOrigin(display, window);
-            Drag(display, left, top, (270, 600), (DragEndX, DragEndY));
-            Click(display, left + 270, top + 850);
+            var input = WindowInput.Find(display);
+            input.Drag([(270, 600), (DragEndX, DragEndY)], stepsPerLeg: 10);
+            input.Click((270, 850));
             Assert.Equal(0, game.WaitForExit());
         }
 
@@ -56,42 +55,6 @@ public class ShowcaseWindowTests : IDisposable
             "--data-dir", Path.Combine(_work, "nodisplay"), "--frames", "5");
         Assert.Equal(2, game.WaitForExit());
         Assert.Contains("no display: use --headless, or run under xvfb-run", game.Output);
-    }
-
-    private static (int Left, int Top) WindowOrigin(XvfbDisplay display, string window)
-    {
-        var shell = display.Xdotool("getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
-        return (Value("X"), Value("Y"));
-    }
-
-    // xdotool: hold the button over several frames (raylib samples once a frame) and move in steps 20 ms apart.
-    private static void Drag(XvfbDisplay display, int left, int top, (int X, int Y) from, (int X, int Y) to)
-    {
-        display.Xdotool("mousemove", $"{left + from.X}", $"{top + from.Y}");
-        Thread.Sleep(100);
-        display.Xdotool("mousedown", "1");
-        Thread.Sleep(80);
-        for (var i = 1; i <= 10; i++)
-        {
-            var x = from.X + (to.X - from.X) * i / 10;
-            var y = from.Y + (to.Y - from.Y) * i / 10;
-            display.Xdotool("mousemove", $"{left + x}", $"{top + y}");
-            Thread.Sleep(20);
-        }
-        Thread.Sleep(80);
-        display.Xdotool("mouseup", "1");
-        Thread.Sleep(100);
-    }
-
-    private static void Click(XvfbDisplay display, int x, int y)
-    {
-        display.Xdotool("mousemove", $"{x}", $"{y}");
-        Thread.Sleep(100);
-        display.Xdotool("mousedown", "1");
-        Thread.Sleep(80);
-        display.Xdotool("mouseup", "1");
-        Thread.Sleep(100);
     }
 
     private static (int Clicks, int Counter) ReadCounts(string dataDir)

@@ -30,13 +30,12 @@ public class StageWindowTests : IDisposable
         var stage = Path.Combine(_work, "stage.png");
         using (var game = GameProcess.Start(display.Environment, "--data-dir", dataDir, "--frames", "600", "--screenshot", stage))
         {
-            var window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Flagfall$").Split('\n')[0].Trim();
-            var (left, top) = WindowOrigin(display, window);
+            var input = WindowInput.Find(display);
             // The loading card comes first; a press on the hidden button's place during the stage does nothing.
             for (var i = 0; i < 3; i++)
             {
                 Thread.Sleep(1200);
-                Click(display, left + StartX, top + StartY);
+                input.Click((StartX, StartY));
             }
             Assert.Equal(0, game.WaitForExit());
         }
@@ -46,23 +45,6 @@ public class StageWindowTests : IDisposable
             Assert.True(picture.Count(270, 480, 200, Grass) > 20_000, "no grass field under the camera");
             Assert.True(picture.Count(270, 480, 270, PlayerBlue) > 150, "no camp in the player's blue");
         }
-    }
-
-    private static (int Left, int Top) WindowOrigin(XvfbDisplay display, string window)
-    {
-        var shell = display.Xdotool("getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
-        return (Value("X"), Value("Y"));
-    }
-
-    private static void Click(XvfbDisplay display, int x, int y)
-    {
-        display.Xdotool("mousemove", $"{x}", $"{y}");
-        Thread.Sleep(100);
-        display.Xdotool("mousedown", "1");
-        Thread.Sleep(80);
-        display.Xdotool("mouseup", "1");
-        Thread.Sleep(100);
     }
 
     public void Dispose()

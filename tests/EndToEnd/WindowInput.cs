@@ -19,6 +19,10 @@ internal sealed class WindowInput
         _top = Value("Y");
     }
 
+    /// <summary>Waits for the game's window ("Flagfall") to show on <paramref name="display"/> and wraps it.</summary>
+    public static WindowInput Find(XvfbDisplay display) =>
+        new(display, display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Flagfall$").Split('\n')[0].Trim());
+
     public void MoveTo((int X, int Y) at) => _display.Xdotool("mousemove", $"{_left + at.X}", $"{_top + at.Y}");
 
     public void Click((int X, int Y) at)
