@@ -18,14 +18,6 @@ public static class StageContent
 
     public const int MaxTeam = 4;
 
-    private static readonly JsonSerializerOptions _json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Lets <paramref name="assets"/> build "StageN" and "StageN_1" from their files.</summary>
     public static void Register(Assets assets) => assets.AddProvider(name =>
     {
@@ -56,7 +48,7 @@ public static class StageContent
     {
         stage = null;
         var file = FileOf(name);
-        if (!assets.TryLoadSettings<StageFile>(file, out var raw, out error, _json))
+        if (!assets.TryLoadSettings<StageFile>(file, out var raw, out error, ContentJson.Options))
         {
             error = error!.Replace("Bad settings file", "Bad stage file", StringComparison.Ordinal);
             return false;
@@ -68,7 +60,7 @@ public static class StageContent
     public static bool TryParse(string name, string file, string json, out StageDefinition? stage, out string? error)
     {
         stage = null;
-        if (!Assets.TryParseSettings<StageFile>(file, json, out var raw, out error, _json))
+        if (!Assets.TryParseSettings<StageFile>(file, json, out var raw, out error, ContentJson.Options))
         {
             error = error!.Replace("Bad settings file", "Bad stage file", StringComparison.Ordinal);
             return false;

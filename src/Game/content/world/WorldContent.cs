@@ -16,19 +16,11 @@ public static class WorldContent
     /// <summary>How far from its island's centre an area may lie, in world units.</summary>
     public const float MaxAreaOffset = 40f;
 
-    private static readonly JsonSerializerOptions _json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Reads and checks the world file from the content folder of <paramref name="assets"/>.</summary>
     public static bool TryLoad(Assets assets, out IReadOnlyList<IslandDefinition>? islands, out string? error)
     {
         islands = null;
-        if (!assets.TryLoadSettings<WorldFile>(File, out var raw, out error, _json))
+        if (!assets.TryLoadSettings<WorldFile>(File, out var raw, out error, ContentJson.Options))
         {
             error = error!.Replace("Bad settings file", "Bad world file", StringComparison.Ordinal);
             return false;
@@ -40,7 +32,7 @@ public static class WorldContent
     public static bool TryParse(string file, string json, out IReadOnlyList<IslandDefinition>? islands, out string? error)
     {
         islands = null;
-        if (!Assets.TryParseSettings<WorldFile>(file, json, out var raw, out error, _json))
+        if (!Assets.TryParseSettings<WorldFile>(file, json, out var raw, out error, ContentJson.Options))
         {
             error = error!.Replace("Bad settings file", "Bad world file", StringComparison.Ordinal);
             return false;
