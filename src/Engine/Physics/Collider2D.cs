@@ -76,37 +76,56 @@ public abstract class Collider2D : Component
     /// <summary>Reads the world-space shape from the transform (allocation-free; the physics index calls it per frame).</summary>
     internal void Sample(out ColliderShape shape)
     {
-        var t = _transform ?? Transform;
-        var obj = _object ?? SceneObject;
+        Describe(out var source);
+        Sample(source, out shape);
+    }
+
+    /// <summary>What sampling reads besides the transform: the transform itself, offset, local shape, layer bit and flags.</summary>
+    internal void Describe(out ColliderSource source)
+    {
+        source.Transform = _transform ?? Transform;
+        source.Offset = _offset;
+        source.A = _localA;
+        source.B = _localB;
+        source.LayerBit = Layers.MaskOf((_object ?? SceneObject).Layer);
+        source.Circle = _isCircle;
+        source.Trigger = _isTrigger;
+    }
+
+    /// <summary>The world-space shape of <paramref name="source"/> at its transform now.</summary>
+    internal static void Sample(in ColliderSource source, out ColliderShape shape)
+    {
+        var t = source.Transform;
+        var offset = source.Offset;
         Vector2 center, scale;
         if (t.Parent is null)
         {
             scale = t.LocalScale;
-            center = _offset == Vector2.Zero ? t.LocalPosition : t.TransformPoint(_offset);
+            center = offset == Vector2.Zero ? t.LocalPosition : t.TransformPoint(offset);
         }
         else
         {
             scale = t.LossyScale;
-            center = _offset == Vector2.Zero ? t.Position : t.TransformPoint(_offset);
+            center = offset == Vector2.Zero ? t.Position : t.TransformPoint(offset);
         }
         shape = default;
         shape.X = center.X;
         shape.Y = center.Y;
-        shape.LayerBit = Layers.MaskOf(obj.Layer);
-        shape.Trigger = _isTrigger;
+        shape.LayerBit = source.LayerBit;
+        shape.Trigger = source.Trigger;
         var sx = MathF.Abs(scale.X);
         var sy = MathF.Abs(scale.Y);
-        if (_isCircle)
+        if (source.Circle)
         {
-            var r = _localA * MathF.Max(sx, sy);
+            var r = source.A * MathF.Max(sx, sy);
             shape.Hx = r;
             shape.Hy = r;
             shape.Circle = true;
         }
         else
         {
-            shape.Hx = _localA * sx * 0.5f;
-            shape.Hy = _localB * sy * 0.5f;
+            shape.Hx = source.A * sx * 0.5f;
+            shape.Hy = source.B * sy * 0.5f;
         }
     }
 

@@ -9,6 +9,9 @@ public sealed partial class PhysicsWorld
     private Collider2D?[] _colliders = new Collider2D?[64];
     // Each slot's shape as last sampled: at the rebuild, or at the query for colliders that joined after it.
     private ColliderShape[] _shapes = new ColliderShape[64];
+    // What each slot's sampling reads, so that a frame's rebuild touches only the transforms; stale after MarkDirty.
+    private ColliderSource[] _sources = new ColliderSource[64];
+    private bool _sourcesStale;
     // Where each built slot's entry sits: its place in its layer's grid, the complement (~i) of its place in _large,
     // or NotIndexed.
     private int[] _entryOfSlot = new int[64];
@@ -143,11 +146,13 @@ public sealed partial class PhysicsWorld
             {
                 Array.Resize(ref _colliders, _colliders.Length * 2);
                 Array.Resize(ref _shapes, _colliders.Length);
+                Array.Resize(ref _sources, _colliders.Length);
                 Array.Resize(ref _entryOfSlot, _colliders.Length);
             }
         }
         collider.World = this;
         collider.Slot = _count;
+        collider.Describe(out _sources[_count]);
         _colliders[_count++] = collider;
     }
 
@@ -156,6 +161,7 @@ public sealed partial class PhysicsWorld
         var slot = collider.Slot;
         if (slot < 0 || !ReferenceEquals(_colliders[slot], collider)) return;
         _colliders[slot] = null;
+        _sources[slot] = default;
         _holes++;
         collider.Slot = -1;
         collider.World = null;
@@ -170,7 +176,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Makes the next query rebuild the index (a shape, layer or trigger flag changed).</summary>
-    internal void MarkDirty() => _dirty = true;
+    internal void MarkDirty()
+    {
+        _dirty = true;
+        _sourcesStale = true;
+    }
 
     private void EnsureIndex()
     {
@@ -187,11 +197,13 @@ public sealed partial class PhysicsWorld
             if (write != read)
             {
                 _colliders[write] = c;
+                _sources[write] = _sources[read];
                 c.Slot = write;
             }
             write++;
         }
         Array.Clear(_colliders, write, _count - write);
+        Array.Clear(_sources, write, _count - write);
         _count = write;
         _holes = 0;
         _builtCount = 0;
@@ -204,6 +216,8 @@ public sealed partial class PhysicsWorld
         var count = _count;
         var colliders = _colliders;
         var shapes = _shapes;
+        var sources = _sources;
+        var refresh = _sourcesStale;
         var entryOf = _entryOfSlot;
         var limit = _cellSize;
         var triggers = _queriesHitTriggers;
@@ -217,7 +231,9 @@ public sealed partial class PhysicsWorld
         // Pass 1: sample every transform, sort shapes into large and small, and take each layer's bounds.
         for (var i = 0; i < count; i++)
         {
-            colliders[i]!.Sample(out var s);
+            ref var source = ref sources[i];
+            if (refresh) colliders[i]!.Describe(out source);
+            Collider2D.Sample(source, out var s);
             s.Slot = i;
             shapes[i] = s;
             // Triggers that queries skip, and objects on a layer outside 0..31, go nowhere.
@@ -280,5 +296,6 @@ public sealed partial class PhysicsWorld
         _builtCount = count;
         _builtFrame = _runtime.Time.FrameCount;
         _dirty = false;
+        _sourcesStale = false;
     }
 }
