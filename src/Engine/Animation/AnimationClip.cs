@@ -53,32 +53,38 @@ public sealed class AnimationClip
     /// <param name="path">Child names separated by '/' from the animator's object; "" for the object itself.</param>
     /// <param name="setter">Writes a sampled value (created once, called every frame).</param>
     /// <param name="property">What is animated, for messages.</param>
-    public AnimationClip AddTrack<T>(string path, Action<T, float> setter, Curve curve, string? property = null) where T : class
+    public AnimationClip AddTrack<T>(string path, Action<T, float> setter, Curve curve, string? property = null) where T : class =>
+        AddTrack(path, setter, curve, property, AnimationTrackKind.Custom);
+
+    private AnimationClip AddTrack<T>(string path, Action<T, float> setter, Curve curve, string? property, AnimationTrackKind kind) where T : class
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(setter);
         ArgumentNullException.ThrowIfNull(curve);
-        _tracks = [.. _tracks, new AnimationTrack<T>(path, setter, curve, property ?? typeof(T).Name)];
+        _tracks = [.. _tracks, new AnimationTrack<T>(path, setter, curve, property ?? typeof(T).Name) { Kind = kind }];
         Version++;
         return this;
     }
 
-    public AnimationClip AddLocalPositionX(string path, Curve curve) => AddTrack(path, _setPositionX, curve, "LocalPosition.x");
-    public AnimationClip AddLocalPositionY(string path, Curve curve) => AddTrack(path, _setPositionY, curve, "LocalPosition.y");
-    public AnimationClip AddLocalScaleX(string path, Curve curve) => AddTrack(path, _setScaleX, curve, "LocalScale.x");
-    public AnimationClip AddLocalScaleY(string path, Curve curve) => AddTrack(path, _setScaleY, curve, "LocalScale.y");
+    public AnimationClip AddLocalPositionX(string path, Curve curve) => AddTrack(path, _setPositionX, curve, "LocalPosition.x", AnimationTrackKind.PositionX);
+    public AnimationClip AddLocalPositionY(string path, Curve curve) => AddTrack(path, _setPositionY, curve, "LocalPosition.y", AnimationTrackKind.PositionY);
+    public AnimationClip AddLocalScaleX(string path, Curve curve) => AddTrack(path, _setScaleX, curve, "LocalScale.x", AnimationTrackKind.ScaleX);
+    public AnimationClip AddLocalScaleY(string path, Curve curve) => AddTrack(path, _setScaleY, curve, "LocalScale.y", AnimationTrackKind.ScaleY);
 
     /// <summary>Animates both scale axes with one curve.</summary>
-    public AnimationClip AddLocalScale(string path, Curve curve) => AddTrack(path, _setScale, curve, "LocalScale");
+    public AnimationClip AddLocalScale(string path, Curve curve) => AddTrack(path, _setScale, curve, "LocalScale", AnimationTrackKind.Scale);
 
     /// <summary>Animates the local rotation, in degrees.</summary>
-    public AnimationClip AddLocalRotation(string path, Curve curve) => AddTrack(path, _setRotation, curve, "LocalRotation");
+    public AnimationClip AddLocalRotation(string path, Curve curve) => AddTrack(path, _setRotation, curve, "LocalRotation", AnimationTrackKind.Rotation);
 
     /// <summary>Shows the object at <paramref name="path"/> while the curve is 0.5 or more, hides it below.</summary>
-    public AnimationClip AddActive(string path, Curve curve) => AddTrack(path, _setActive, curve, "Active");
+    public AnimationClip AddActive(string path, Curve curve) => AddTrack(path, _setActive, curve, "Active", AnimationTrackKind.Active);
 
     /// <summary>Animates one channel of a colour that <paramref name="get"/> reads and <paramref name="set"/> writes on a <typeparamref name="T"/>.</summary>
-    public AnimationClip AddColorChannel<T>(string path, Func<T, Color> get, Action<T, Color> set, ColorChannel channel, Curve curve) where T : class
+    public AnimationClip AddColorChannel<T>(string path, Func<T, Color> get, Action<T, Color> set, ColorChannel channel, Curve curve) where T : class =>
+        AddColorChannel(path, get, set, channel, curve, AnimationTrackKind.Custom);
+
+    private AnimationClip AddColorChannel<T>(string path, Func<T, Color> get, Action<T, Color> set, ColorChannel channel, Curve curve, AnimationTrackKind kind) where T : class
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
@@ -90,12 +96,18 @@ public sealed class AnimationClip
             ColorChannel.A => (t, v) => set(t, get(t) with { A = v }),
             _ => throw new ArgumentOutOfRangeException(nameof(channel)),
         };
-        return AddTrack(path, setter, curve, $"{typeof(T).Name}.Color.{channel}");
+        return AddTrack(path, setter, curve, $"{typeof(T).Name}.Color.{channel}", kind);
     }
 
     /// <summary>Animates one colour channel of the sprite renderer at <paramref name="path"/> (A fades it).</summary>
     public AnimationClip AddSpriteColor(string path, ColorChannel channel, Curve curve) =>
-        AddColorChannel<SpriteRenderer>(path, static r => r.Color, static (r, c) => r.Color = c, channel, curve);
+        AddColorChannel<SpriteRenderer>(path, static r => r.Color, static (r, c) => r.Color = c, channel, curve, channel switch
+        {
+            ColorChannel.R => AnimationTrackKind.SpriteR,
+            ColorChannel.G => AnimationTrackKind.SpriteG,
+            ColorChannel.B => AnimationTrackKind.SpriteB,
+            _ => AnimationTrackKind.SpriteA,
+        });
 
     /// <summary>Calls <paramref name="functionName"/> on the animated object's components when playback passes <paramref name="time"/>.</summary>
     /// <remarks>Each component of the animator's object that has a method of that name receives the call: the first

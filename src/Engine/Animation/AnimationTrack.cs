@@ -20,6 +20,9 @@ public abstract class AnimationTrack
     /// <summary>What the track animates, for messages.</summary>
     public string Property { get; }
 
+    /// <summary>Which of the clip's own setters the track uses, if any (sampling then writes the value directly).</summary>
+    internal AnimationTrackKind Kind { get; init; }
+
     /// <summary>The type of the target: a component type, <see cref="Transform"/> or <see cref="SceneObject"/>.</summary>
     public abstract Type TargetType { get; }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Flagfall.Engine;
@@ -289,12 +291,79 @@ public sealed class Animator : Behaviour
         }
         else local = Math.Min(time, length);
         var targets = binding.Targets;
+        var at = (float)local;
         for (var i = 0; i < tracks.Length; i++)
         {
             var target = targets[i];
             if (target is null) continue;
             var track = tracks[i];
-            track.Apply(target, track.Curve.Evaluate((float)local));
+            var value = track.Curve.Evaluate(at);
+            // The clip's own setters are written out here: thousands of animators sample every frame, and a virtual
+            // call into a delegate (three for a colour channel) per track is most of what a track costs. Each kind's
+            // target was resolved as that kind's type when the clip was bound.
+            switch (track.Kind)
+            {
+                case AnimationTrackKind.PositionX:
+                {
+                    var t = Unsafe.As<Transform>(target);
+                    t.LocalPosition = t.LocalPosition with { X = value };
+                    break;
+                }
+                case AnimationTrackKind.PositionY:
+                {
+                    var t = Unsafe.As<Transform>(target);
+                    t.LocalPosition = t.LocalPosition with { Y = value };
+                    break;
+                }
+                case AnimationTrackKind.ScaleX:
+                {
+                    var t = Unsafe.As<Transform>(target);
+                    t.LocalScale = t.LocalScale with { X = value };
+                    break;
+                }
+                case AnimationTrackKind.ScaleY:
+                {
+                    var t = Unsafe.As<Transform>(target);
+                    t.LocalScale = t.LocalScale with { Y = value };
+                    break;
+                }
+                case AnimationTrackKind.Scale:
+                    Unsafe.As<Transform>(target).LocalScale = new Vector2(value, value);
+                    break;
+                case AnimationTrackKind.Rotation:
+                    Unsafe.As<Transform>(target).LocalRotation = value;
+                    break;
+                case AnimationTrackKind.Active:
+                    Unsafe.As<SceneObject>(target).SetActive(value >= 0.5f);
+                    break;
+                case AnimationTrackKind.SpriteR:
+                {
+                    var r = Unsafe.As<SpriteRenderer>(target);
+                    r.Color = r.Color with { R = value };
+                    break;
+                }
+                case AnimationTrackKind.SpriteG:
+                {
+                    var r = Unsafe.As<SpriteRenderer>(target);
+                    r.Color = r.Color with { G = value };
+                    break;
+                }
+                case AnimationTrackKind.SpriteB:
+                {
+                    var r = Unsafe.As<SpriteRenderer>(target);
+                    r.Color = r.Color with { B = value };
+                    break;
+                }
+                case AnimationTrackKind.SpriteA:
+                {
+                    var r = Unsafe.As<SpriteRenderer>(target);
+                    r.Color = r.Color with { A = value };
+                    break;
+                }
+                default:
+                    track.Apply(target, value);
+                    break;
+            }
         }
     }
 

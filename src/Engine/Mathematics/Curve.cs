@@ -8,6 +8,8 @@ public sealed class Curve
     private readonly float[] _times;
     private readonly float[] _values;
     private readonly float[] _tangents;
+    // No key time is NaN, so plain comparisons order the keys as the runtime's float comparer does.
+    private readonly bool _plainTimes;
 
     public Curve(bool smooth, params (float Time, float Value)[] keys)
     {
@@ -16,6 +18,7 @@ public sealed class Curve
         _times = sorted.Select(k => k.Time).ToArray();
         _values = sorted.Select(k => k.Value).ToArray();
         _tangents = new float[sorted.Length];
+        _plainTimes = !_times.Any(float.IsNaN);
         Smooth = smooth;
         if (smooth) ComputeMonotoneTangents();
     }
@@ -39,7 +42,7 @@ public sealed class Curve
         var n = _times.Length;
         if (n == 1 || time <= _times[0]) return _values[0];
         if (time >= _times[n - 1]) return _values[n - 1];
-        var i = Array.BinarySearch(_times, time);
+        var i = _plainTimes && !float.IsNaN(time) ? Search(_times, time) : Array.BinarySearch(_times, time);
         if (i >= 0) return _values[i];
         var hi = ~i;
         var lo = hi - 1;
@@ -52,6 +55,23 @@ public sealed class Curve
              + (t3 - 2 * t2 + t) * dt * _tangents[lo]
              + (-2 * t3 + 3 * t2) * _values[hi]
              + (t3 - t2) * dt * _tangents[hi];
+    }
+
+    // Array.BinarySearch's own bisection, inline: the same index for every time that is a number (also where keys
+    // share a time), without the generic comparer call that costs more than the rest of a short curve's evaluation.
+    private static int Search(float[] times, float time)
+    {
+        var lo = 0;
+        var hi = times.Length - 1;
+        while (lo <= hi)
+        {
+            var mid = lo + ((hi - lo) >> 1);
+            var key = times[mid];
+            if (key == time) return mid;
+            if (key < time) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
     }
 
     // Fritsch–Carlson: tangents that never overshoot between keys.

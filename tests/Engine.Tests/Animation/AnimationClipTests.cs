@@ -57,6 +57,71 @@ public class AnimationClipTests
         Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo().NormalizedTime, 4);
     }
 
+    // Each built-in track beside the same write given as a caller's setter: sampling writes the built-in ones
+    // itself, and the two must never differ.
+    public static TheoryData<string> BuiltInTracks => new() { "PositionX", "PositionY", "ScaleX", "ScaleY", "Scale", "Rotation", "Active", "R", "G", "B", "A" };
+
+    [Theory]
+    [MemberData(nameof(BuiltInTracks))]
+    public void Built_in_tracks_write_exactly_what_the_same_setter_given_by_hand_writes(string kind)
+    {
+        using var rt = new Runtime();
+        var curve = new Curve((0f, 0.2f), (0.3f, 1.7f), (0.3f, 0.9f), (0.7f, -0.4f), (1f, 0.6f));
+        var builtIn = new AnimationClip("Built", 1f, loop: true);
+        var byHand = new AnimationClip("Hand", 1f, loop: true);
+        switch (kind)
+        {
+            case "PositionX": builtIn.AddLocalPositionX("Part", curve); byHand.AddTrack<Transform>("Part", static (t, v) => t.LocalPosition = t.LocalPosition with { X = v }, curve); break;
+            case "PositionY": builtIn.AddLocalPositionY("Part", curve); byHand.AddTrack<Transform>("Part", static (t, v) => t.LocalPosition = t.LocalPosition with { Y = v }, curve); break;
+            case "ScaleX": builtIn.AddLocalScaleX("Part", curve); byHand.AddTrack<Transform>("Part", static (t, v) => t.LocalScale = t.LocalScale with { X = v }, curve); break;
+            case "ScaleY": builtIn.AddLocalScaleY("Part", curve); byHand.AddTrack<Transform>("Part", static (t, v) => t.LocalScale = t.LocalScale with { Y = v }, curve); break;
+            case "Scale": builtIn.AddLocalScale("Part", curve); byHand.AddTrack<Transform>("Part", static (t, v) => t.LocalScale = new Vector2(v, v), curve); break;
+            case "Rotation": builtIn.AddLocalRotation("Part", curve); byHand.AddTrack<Transform>("Part", static (t, v) => t.LocalRotation = v, curve); break;
+            case "Active": builtIn.AddActive("Part", curve); byHand.AddTrack<SceneObject>("Part", static (o, v) => o.SetActive(v >= 0.5f), curve); break;
+            default:
+                var channel = Enum.Parse<ColorChannel>(kind);
+                builtIn.AddSpriteColor("Part", channel, curve);
+                byHand.AddColorChannel<SpriteRenderer>("Part", static r => r.Color, static (r, c) => r.Color = c, channel, curve);
+                break;
+        }
+        static void Build(SceneObject root)
+        {
+            var part = new SceneObject("Part", root.Transform);
+            part.Transform.LocalPosition = new Vector2(3, 4);
+            part.Transform.LocalScale = new Vector2(2, 5);
+            part.AddComponent<SpriteRenderer>().Color = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        }
+        var a = NewAnimator(rt, OneState(builtIn, 1.37f), Build).Transform.Find("Part")!;
+        var b = NewAnimator(rt, OneState(byHand, 1.37f), Build).Transform.Find("Part")!;
+        var changed = 0;
+        var before = (a.LocalPosition, a.LocalScale, a.LocalRotation, a.SceneObject.ActiveSelf, a.SceneObject.GetComponent<SpriteRenderer>()!.Color);
+        for (var frame = 0; frame < 90; frame++)
+        {
+            rt.Step();
+            var now = (a.LocalPosition, a.LocalScale, a.LocalRotation, a.SceneObject.ActiveSelf, a.SceneObject.GetComponent<SpriteRenderer>()!.Color);
+            Assert.Equal((b.LocalPosition, b.LocalScale, b.LocalRotation, b.SceneObject.ActiveSelf, b.SceneObject.GetComponent<SpriteRenderer>()!.Color), now);
+            if (!now.Equals(before)) changed++;
+            before = now;
+        }
+        Assert.True(changed > 2, $"the {kind} track hardly changed anything ({changed} frames)");
+    }
+
+    [Fact]
+    public void A_curve_picks_the_same_key_as_a_binary_search_also_where_keys_share_a_time()
+    {
+        var keys = new (float, float)[] { (0f, 1f), (0.25f, 2f), (0.25f, 3f), (0.25f, 4f), (0.5f, 5f), (0.5f, 6f), (0.75f, 7f), (1f, 8f), (1f, 9f) };
+        foreach (var smooth in new[] { false, true })
+        {
+            var curve = new Curve(smooth, keys);
+            var times = keys.Select(k => k.Item1).ToArray();
+            foreach (var t in new[] { 0.25f, 0.5f, 0.75f })
+                Assert.Equal(keys[Array.BinarySearch(times, t)].Item2, curve.Evaluate(t));
+            // Between keys: interpolated, never beyond the segment's two values.
+            var v = curve.Evaluate(0.6f);
+            Assert.InRange(v, 6f, 7f);
+        }
+    }
+
     [Fact]
     public void Colour_channel_tracks_change_only_their_channel()
     {
