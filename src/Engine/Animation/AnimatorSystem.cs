@@ -7,6 +7,8 @@ internal sealed class AnimatorSystem : IFrameSystem
 {
     private readonly List<Animator?> _animators = new();
     private int _holes;
+    // The lowest slot emptied since the last compaction: the slots before it stay where they are.
+    private int _firstHole = int.MaxValue;
 
     private AnimatorSystem(Runtime runtime) => runtime.AddSystem(FrameSystemOrder.Animation, this);
 
@@ -28,6 +30,7 @@ internal sealed class AnimatorSystem : IFrameSystem
         _animators[slot] = null;
         animator.SystemSlot = -1;
         _holes++;
+        if (slot < _firstHole) _firstHole = slot;
     }
 
     public void Tick(Runtime runtime)
@@ -47,8 +50,8 @@ internal sealed class AnimatorSystem : IFrameSystem
 
     private void Compact()
     {
-        var write = 0;
-        for (var read = 0; read < _animators.Count; read++)
+        var write = _firstHole;
+        for (var read = _firstHole; read < _animators.Count; read++)
         {
             var a = _animators[read];
             if (a is null) continue;
@@ -57,5 +60,6 @@ internal sealed class AnimatorSystem : IFrameSystem
         }
         _animators.RemoveRange(write, _animators.Count - write);
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 }

@@ -44,6 +44,8 @@ public sealed partial class PhysicsWorld
     private sealed class LayerGrid
     {
         public int Count;
+        // Every shape in the grid is a circle, so queries need not read the box columns.
+        public bool CirclesOnly;
         public float MinX, MinY, MaxX, MaxY, MaxExtent;
         public float Cell, InvCell, OriginX, OriginY;
         public int Nx, Ny;
@@ -59,6 +61,7 @@ public sealed partial class PhysicsWorld
         public void Reset()
         {
             Count = 0;
+            CirclesOnly = true;
             MaxExtent = 0f;
             MinX = MinY = float.PositiveInfinity;
             MaxX = MaxY = float.NegativeInfinity;
@@ -67,6 +70,7 @@ public sealed partial class PhysicsWorld
         public void Add(in ColliderShape s, float extent)
         {
             Count++;
+            if (!s.Circle) CirclesOnly = false;
             if (extent > MaxExtent) MaxExtent = extent;
             if (s.X < MinX) MinX = s.X;
             if (s.X > MaxX) MaxX = s.X;

@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld
         var x1 = (int)MathF.Min(fx1, g.Nx - 1);
         var y1 = (int)MathF.Min(fy1, g.Ny - 1);
 
+        if (g.CirclesOnly) return GatherCircles(g, cx, cy, radius, n, x0, y0, x1, y1);
         var start = g.CellStart;
         ref var xs = ref MemoryMarshal.GetArrayDataReference(g.X);
         ref var ys = ref MemoryMarshal.GetArrayDataReference(g.Y);
@@ -105,6 +106,55 @@ public sealed partial class PhysicsWorld
                 var hits = (inside & Vector128.LessThan(lanes + Vector128.Create(k), vend)).ExtractMostSignificantBits();
 
                 var distance = (dx * dx + dy * dy).AsUInt32();
+                var slot = Vector128.LoadUnsafe(ref slots, at).AsUInt32();
+                var low = (Vector128.WidenLower(distance) << 32) | Vector128.WidenLower(slot);
+                var high = (Vector128.WidenUpper(distance) << 32) | Vector128.WidenUpper(slot);
+                Unsafe.Add(ref keys, n) = low.GetElement(0);
+                n += (int)(hits & 1);
+                Unsafe.Add(ref keys, n) = low.GetElement(1);
+                n += (int)((hits >> 1) & 1);
+                Unsafe.Add(ref keys, n) = high.GetElement(0);
+                n += (int)((hits >> 2) & 1);
+                Unsafe.Add(ref keys, n) = high.GetElement(1);
+                n += (int)(hits >> 3);
+            }
+        }
+        return n;
+    }
+
+    // GatherGrid's loop for a grid of circles only: their half extents are 0, so the box columns are not read (the
+    // test is the same arithmetic: |dx| - 0 clamped at 0, squared, is dx squared).
+    private int GatherCircles(LayerGrid g, float cx, float cy, float radius, int n, int x0, int y0, int x1, int y1)
+    {
+        var start = g.CellStart;
+        ref var xs = ref MemoryMarshal.GetArrayDataReference(g.X);
+        ref var ys = ref MemoryMarshal.GetArrayDataReference(g.Y);
+        ref var rounds = ref MemoryMarshal.GetArrayDataReference(g.Round);
+        ref var slots = ref MemoryMarshal.GetArrayDataReference(g.Slot);
+        var vcx = Vector128.Create(cx);
+        var vcy = Vector128.Create(cy);
+        var vr = Vector128.Create(radius);
+        var lanes = Vector128.Create(0, 1, 2, 3);
+
+        for (var y = y0; y <= y1; y++)
+        {
+            var row = y * g.Nx;
+            var k = start[row + x0];
+            var end = start[row + x1 + 1];
+            if (n + (end - k) + 4 > _keys.Length) GrowKeys(n + (end - k) + 4);
+            ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
+            var vend = Vector128.Create(end);
+            for (; k < end; k += 4)
+            {
+                var at = (nuint)k;
+                var dx = Vector128.LoadUnsafe(ref xs, at) - vcx;
+                var dy = Vector128.LoadUnsafe(ref ys, at) - vcy;
+                var d2 = dx * dx + dy * dy;
+                var rr = vr + Vector128.LoadUnsafe(ref rounds, at);
+                var inside = Vector128.LessThanOrEqual(d2, rr * rr).AsInt32();
+                var hits = (inside & Vector128.LessThan(lanes + Vector128.Create(k), vend)).ExtractMostSignificantBits();
+
+                var distance = d2.AsUInt32();
                 var slot = Vector128.LoadUnsafe(ref slots, at).AsUInt32();
                 var low = (Vector128.WidenLower(distance) << 32) | Vector128.WidenLower(slot);
                 var high = (Vector128.WidenUpper(distance) << 32) | Vector128.WidenUpper(slot);

@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld
         keep = Math.Min(keep, n);
         var keys = _keys.AsSpan(0, n);
         if (n <= 16) InsertionSort(keys);
+        else if (keep <= SelectLimit) return SelectNearest(keys, keep);
         else if (n <= BucketSortLimit) return BucketSort(keys, keep);
         else keys.Sort();
         return keys[..keep];
@@ -159,6 +160,32 @@ public sealed partial class PhysicsWorld
             }
             keys[j + 1] = key;
         }
+    }
+
+    // A short buffer (a search that wants the nearest few) keeps a sorted run of that many and lets a further key in
+    // only when it beats the last of them: most keys cost one comparison.
+    private const int SelectLimit = 16;
+
+    /// <summary>Sorts the <paramref name="keep"/> smallest keys into the front of <paramref name="keys"/>; the rest is left as scratch.</summary>
+    private static Span<ulong> SelectNearest(Span<ulong> keys, int keep)
+    {
+        var best = keys[..keep];
+        InsertionSort(best);
+        var last = best[keep - 1];
+        for (var i = keep; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            if (key >= last) continue;
+            var j = keep - 1;
+            while (j > 0 && best[j - 1] > key)
+            {
+                best[j] = best[j - 1];
+                j--;
+            }
+            best[j] = key;
+            last = best[keep - 1];
+        }
+        return best;
     }
 
     private const int BucketSortLimit = 256;

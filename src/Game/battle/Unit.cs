@@ -79,6 +79,8 @@ public abstract class Unit : Behaviour
     private Collider2D? _collider;
     private UnitController? _controller;
     private Collider2D[] _hits = [];
+    // The runtime's physics world, looked up once: every unit queries it every sixth frame.
+    private PhysicsWorld? _physics;
 
     /// <summary>True while the unit is on its controller's list of units on the field.</summary>
     internal bool Listed { get; set; }
@@ -216,7 +218,7 @@ public abstract class Unit : Behaviour
     {
         if (_enemy is not null) return;
         var hits = Hits();
-        var physics = Runtime.Physics();
+        var physics = _physics ??= Runtime.Physics();
         var position = Transform.Position;
         var count = physics.OverlapCircleNonAlloc(position, Range, hits.AsSpan(0, FirstLook), UnitMask);
         if (TryPair(hits, count)) return;
@@ -265,7 +267,7 @@ public abstract class Unit : Behaviour
         var reach = ArriveDistance + camp.ColliderReach;
         if (Vector2.DistanceSquared(position, campPosition) > reach * reach) return;
         var hits = Hits();
-        var count = Runtime.Physics().OverlapCircleNonAlloc(position, ArriveDistance, hits, CampMask);
+        var count = (_physics ??= Runtime.Physics()).OverlapCircleNonAlloc(position, ArriveDistance, hits, CampMask);
         for (var i = 0; i < count; i++)
         {
             if (!ReferenceEquals(hits[i].GetComponent<Camp>(), camp)) continue;
