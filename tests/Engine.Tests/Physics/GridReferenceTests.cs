@@ -41,7 +41,9 @@ public class GridReferenceTests
             var o = new SceneObject($"c{Order.Count}:{Rng.Next()}", parent) { Layer = SceneLayers[Rng.Next(SceneLayers.Length)] };
             o.Transform.Position = roll < 0.05 ? Point(300) : Point(10);
             Collider2D c;
-            if (roll < 0.7)
+            // The unit layer holds circles only, as in a battle, so its grid is searched by the circles' own loop
+            // until a churned layer change brings a box in.
+            if (roll < 0.7 || o.Layer == Layers.Unit)
             {
                 var circle = o.AddComponent<CircleCollider2D>();
                 circle.Radius = roll < 0.1 ? Range(2f, 5f) : Range(0.05f, 0.6f);
