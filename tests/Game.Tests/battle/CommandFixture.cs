@@ -55,14 +55,14 @@ internal sealed class CommandFixture : IDisposable
             ground.AddComponent<BoxCollider2D>().Size = new Vector2(40, 40);
             for (var i = 0; i < camps.Length; i++)
             {
-                var spec = camps[i];
+                var layout = camps[i];
                 var go = new SceneObject("Camp" + i, root.Transform) { Layer = Layers.Camp };
-                go.Transform.LocalPosition = new Vector2(spec.X, spec.Y);
+                go.Transform.LocalPosition = new Vector2(layout.X, layout.Y);
                 go.AddComponent<CircleCollider2D>().Radius = CampRadius;
                 var camp = go.AddComponent<Camp>();
-                camp.TeamIndex = spec.Team;
-                camp.Type = spec.Type;
-                camp.MaxUnitCount = spec.Capacity;
+                camp.TeamIndex = layout.Team;
+                camp.Type = layout.Type;
+                camp.MaxUnitCount = layout.Capacity;
             }
         }));
 
