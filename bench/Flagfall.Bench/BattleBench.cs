@@ -16,8 +16,7 @@ namespace Flagfall.Bench;
 /// <para>A regulator stands in for growth at this scale: whenever fewer units than asked are on the field it gives the
 /// next camp of a row one more unit and, if that camp had stopped sending, a new order to the camp facing it.</para>
 /// <para>Options: <c>--units N</c> (one size only), <c>--warmup N</c> (default 12,000 frames up to 2,000 units and
-/// 3,600 above; then on until 1,200 frames in a row allocate nothing, at most three times as long), <c>--frames N</c>
-/// (default 1,800).</para>
+/// 3,600 above), <c>--frames N</c> (default 1,800).</para>
 /// </remarks>
 public static class BattleBench
 {
@@ -29,9 +28,6 @@ public static class BattleBench
     private const float RowHalfLength = 10f;
     private const float RowSpacing = 2f;
     private const int UnitsPerRow = 150;
-
-    // Frames in a row without an allocation that end the warm-up (after its minimum).
-    private const int QuietFrames = 1_200;
 
     public static int Run(string[] args)
     {
@@ -96,21 +92,6 @@ public static class BattleBench
             regulator.Feed();
             runtime.Step();
             warmupFrames++;
-        }
-        // Then on until a stretch of frames allocates nothing: a pooled unit binds each clip the first time it plays
-        // it, once in its life, and with thousands in the pools the last first deaths come late. Capped, so a real
-        // leak still shows in the measured frames.
-        var quietSince = warmupFrames;
-        var quietBytes = GC.GetAllocatedBytesForCurrentThread();
-        while (warmupFrames - quietSince < QuietFrames && warmupFrames < warmup * 3)
-        {
-            regulator.Feed();
-            runtime.Step();
-            warmupFrames++;
-            var now = GC.GetAllocatedBytesForCurrentThread();
-            if (now == quietBytes) continue;
-            quietBytes = now;
-            quietSince = warmupFrames;
         }
 
         var samples = new long[frames];
