@@ -116,12 +116,7 @@ public static class BattleBench
         var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         var collections = GC.CollectionCount(0) - gcBefore;
 
-        Array.Sort(samples);
-        var toMs = 1_000.0 / Stopwatch.Frequency;
-        var mean = samples.Average() * toMs;
-        var median = samples[frames / 2] * toMs;
-        var p99 = samples[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)] * toMs;
-        var worst = samples[^1] * toMs;
+        var (mean, median, p99, worst) = FrameStats.FromTicks(samples, 1_000.0 / Stopwatch.Frequency);
         var bytesPerFrame = (double)allocated / frames;
         var gated = units <= TargetAt;
 

@@ -74,12 +74,7 @@ public static class EngineBench
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var collections = GC.CollectionCount(0) - collectionsBefore;
 
-        Array.Sort(samples);
-        var toMicros = 1_000_000.0 / Stopwatch.Frequency;
-        var mean = samples.Average() * toMicros;
-        var p99 = samples[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)] * toMicros;
-        var median = samples[frames / 2] * toMicros;
-        var worst = samples[^1] * toMicros;
+        var (mean, median, p99, worst) = FrameStats.FromTicks(samples, 1_000_000.0 / Stopwatch.Frequency);
         var bytesPerFrame = (double)allocated / frames;
 
         Console.WriteLine($"engine frame: {behaviours:N0} behaviours, {routines:N0} routines on a shared 0.5 s wait, {tweens:N0} looping tweens");

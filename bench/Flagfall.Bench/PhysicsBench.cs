@@ -148,13 +148,8 @@ public static class PhysicsBench
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             times[frames++] = t1 - t0;
         }
-        var span = times.AsSpan(0, frames);
-        var total = 0L;
-        foreach (var t in span) total += t;
-        span.Sort();
-        var toMicro = 1e6 / Stopwatch.Frequency;
-        var p99 = span[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        return new Result(total * toMicro / frames, p99 * toMicro, (double)bytes / frames, frames, warmupHits);
+        var stats = FrameStats.FromTicks(times.AsSpan(0, frames), 1e6 / Stopwatch.Frequency);
+        return new Result(stats.Mean, stats.P99, (double)bytes / frames, frames, warmupHits);
     }
 
     // ---- ours: scene objects with circle colliders, queried from a behaviour's Update like the game's marching pass

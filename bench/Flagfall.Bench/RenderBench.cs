@@ -187,10 +187,8 @@ public static class RenderBench
 
     private static (double Mean, double P99) Stats(List<double> ms)
     {
-        var sorted = ms.ToArray();
-        Array.Sort(sorted);
-        var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        return (ms.Average(), p99);
+        var stats = FrameStats.From(ms.ToArray());
+        return (stats.Mean, stats.P99);
     }
 
     private static string Slug(string name) => name.Replace(' ', '-').Replace("+", "and").ToLowerInvariant();

@@ -105,18 +105,7 @@ public sealed partial class PhysicsWorld
                 var inside = Vector128.LessThanOrEqual(qx * qx + qy * qy, rr * rr).AsInt32();
                 var hits = (inside & Vector128.LessThan(lanes + Vector128.Create(k), vend)).ExtractMostSignificantBits();
 
-                var distance = (dx * dx + dy * dy).AsUInt32();
-                var slot = Vector128.LoadUnsafe(ref slots, at).AsUInt32();
-                var low = (Vector128.WidenLower(distance) << 32) | Vector128.WidenLower(slot);
-                var high = (Vector128.WidenUpper(distance) << 32) | Vector128.WidenUpper(slot);
-                Unsafe.Add(ref keys, n) = low.GetElement(0);
-                n += (int)(hits & 1);
-                Unsafe.Add(ref keys, n) = low.GetElement(1);
-                n += (int)((hits >> 1) & 1);
-                Unsafe.Add(ref keys, n) = high.GetElement(0);
-                n += (int)((hits >> 2) & 1);
-                Unsafe.Add(ref keys, n) = high.GetElement(1);
-                n += (int)(hits >> 3);
+                n = StoreKeys(ref keys, n, (dx * dx + dy * dy).AsUInt32(), Vector128.LoadUnsafe(ref slots, at).AsUInt32(), hits);
             }
         }
         return n;
@@ -154,21 +143,27 @@ public sealed partial class PhysicsWorld
                 var inside = Vector128.LessThanOrEqual(d2, rr * rr).AsInt32();
                 var hits = (inside & Vector128.LessThan(lanes + Vector128.Create(k), vend)).ExtractMostSignificantBits();
 
-                var distance = d2.AsUInt32();
-                var slot = Vector128.LoadUnsafe(ref slots, at).AsUInt32();
-                var low = (Vector128.WidenLower(distance) << 32) | Vector128.WidenLower(slot);
-                var high = (Vector128.WidenUpper(distance) << 32) | Vector128.WidenUpper(slot);
-                Unsafe.Add(ref keys, n) = low.GetElement(0);
-                n += (int)(hits & 1);
-                Unsafe.Add(ref keys, n) = low.GetElement(1);
-                n += (int)((hits >> 1) & 1);
-                Unsafe.Add(ref keys, n) = high.GetElement(0);
-                n += (int)((hits >> 2) & 1);
-                Unsafe.Add(ref keys, n) = high.GetElement(1);
-                n += (int)(hits >> 3);
+                n = StoreKeys(ref keys, n, d2.AsUInt32(), Vector128.LoadUnsafe(ref slots, at).AsUInt32(), hits);
             }
         }
         return n;
+    }
+
+    // Writes the four lanes' (distance bits << 32 | slot) keys at n and advances n by the lanes that hit: every lane is
+    // stored, only a hit moves the count, so nothing branches on the data.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int StoreKeys(ref ulong keys, int n, Vector128<uint> distance, Vector128<uint> slot, uint hits)
+    {
+        var low = (Vector128.WidenLower(distance) << 32) | Vector128.WidenLower(slot);
+        var high = (Vector128.WidenUpper(distance) << 32) | Vector128.WidenUpper(slot);
+        Unsafe.Add(ref keys, n) = low.GetElement(0);
+        n += (int)(hits & 1);
+        Unsafe.Add(ref keys, n) = low.GetElement(1);
+        n += (int)((hits >> 1) & 1);
+        Unsafe.Add(ref keys, n) = high.GetElement(0);
+        n += (int)((hits >> 2) & 1);
+        Unsafe.Add(ref keys, n) = high.GetElement(1);
+        return n + (int)(hits >> 3);
     }
 
     /// <summary>Samples a collider that joined after the index was built; false if it is gone or filtered out.</summary>

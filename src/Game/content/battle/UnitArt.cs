@@ -17,7 +17,7 @@ internal static class UnitArt
     /// <summary>Where the weapon hand sits, in world units, for a figure facing right.</summary>
     public static readonly Vector2 HandPosition = new(0.085f, 0.13f);
 
-    private static readonly Color Outline = Color.FromHex("#2B3A55");
+    private static readonly Color Outline = Art.Ink;
     private static readonly Color Skin = Color.FromHex("#FFD9B3");
     private static readonly Color Legs = Color.FromHex("#4A4F63");
     private static readonly Color Steel = Color.FromHex("#DCE3EC");
