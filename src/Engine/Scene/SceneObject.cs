@@ -56,6 +56,9 @@ public sealed class SceneObject
     }
     public string Tag { get; set; } = "Untagged";
     public Scene? Scene { get; private set; }
+
+    /// <summary>Where this object sits among its scene's top-level objects while it is one; -1 otherwise.</summary>
+    internal int RootSlot { get; set; } = -1;
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
     public bool IsDestroyed { get; private set; }

@@ -76,6 +76,8 @@ public abstract class Unit : Behaviour
     private Vector2[] _restScales = [];
     private Color[] _restColors = [];
     private UnitState _state = UnitState.Move;
+    // The base draw order last given to the sprites; none yet for a unit fresh from its pool.
+    private int _sortedAt = int.MinValue;
     private Collider2D? _collider;
     private UnitController? _controller;
     private Collider2D[] _hits = [];
@@ -128,6 +130,7 @@ public abstract class Unit : Behaviour
         TeamIndex = teamIndex;
         State = UnitState.Move;
         _enemy = null;
+        _sortedAt = int.MinValue;
         RestorePose();
         _myAnim ??= GetComponent<Animator>();
         _myAnim?.Play(_moveHash);
@@ -207,6 +210,9 @@ public abstract class Unit : Behaviour
     public void SortingLayer()
     {
         var baseOrder = 10000 - (int)(Transform.Position.Y * 100f);
+        // Most searches find the unit on the same hundredth of a unit of height: its sprites already hold that order.
+        if (baseOrder == _sortedAt) return;
+        _sortedAt = baseOrder;
         for (var i = 0; i < _sprites.Length; i++)
             if (_sprites[i] is { } renderer) renderer.SortingOrder = baseOrder + i;
     }

@@ -28,6 +28,49 @@ public class HierarchyTests
     }
 
     [Fact]
+    public void Top_level_objects_keep_their_order_while_many_move_in_and_out_like_a_pool()
+    {
+        using var rt = new Runtime();
+        var pool = new SceneObject("pool");
+        var objects = Enumerable.Range(0, 100).Select(i => new SceneObject("o" + i)).ToList();
+        var expected = new List<SceneObject> { pool };
+        expected.AddRange(objects);
+        var random = new Random(7);
+        for (var round = 0; round < 400; round++)
+        {
+            var o = objects[random.Next(objects.Count)];
+            if (o.Transform.Parent is null)
+            {
+                o.Transform.SetParent(pool.Transform);
+                expected.Remove(o);
+            }
+            else
+            {
+                o.Transform.SetParent(null);
+                expected.Add(o);
+            }
+            if (round % 37 == 0)
+            {
+                // Reading positions in between must see the current order, holes or not.
+                var probe = expected[random.Next(expected.Count)];
+                Assert.Equal(expected.IndexOf(probe), probe.Transform.GetSiblingIndex());
+            }
+        }
+        Assert.Equal(expected, rt.Scenes.ActiveScene.RootObjects);
+
+        var last = expected[^1];
+        last.Transform.SetSiblingIndex(1);
+        expected.Remove(last);
+        expected.Insert(1, last);
+        Assert.Equal(expected, rt.Scenes.ActiveScene.RootObjects);
+        Assert.Equal(1, last.Transform.GetSiblingIndex());
+        last.Destroy();
+        rt.Step();
+        expected.Remove(last);
+        Assert.Equal(expected, rt.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
     public void Children_keep_their_order_and_find_walks_paths()
     {
         using var rt = new Runtime();
