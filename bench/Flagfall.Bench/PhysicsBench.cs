@@ -12,7 +12,9 @@ namespace Flagfall.Bench;
 /// <remarks>
 /// N circles of radius 0.25 on the unit layer walk 0.03 a frame toward random targets over a 20×30 map; every sixth
 /// frame each one searches a radius of 1 around itself for units (the game's search pass, then its movement pass).
-/// Both sides run the same seeded motion and must find the same number of hits. Options: <c>--sizes 500,2000,10000</c>,
+/// Both sides run the same seeded motion and must find the same number of hits. A second table times our index alone:
+/// the moves of a frame and the frame's first query, which brings the index up to date, with and without colliders
+/// re-enabled every frame (as pairing and pooling do in a battle). Options: <c>--sizes 500,2000,10000</c>,
 /// <c>--seconds S</c> (measured time per engine and size, 1.5 by default).
 /// </remarks>
 public static class PhysicsBench
@@ -70,7 +72,79 @@ public static class PhysicsBench
                 Console.WriteLine($"        target at 2,000 (ours ≤ 1/5 of Aether per frame, 0 B/frame): {(met ? "met" : "MISSED")}");
             }
         }
+
+        Console.WriteLine();
+        Console.WriteLine("index upkeep: µs/frame for moving every collider and for the frame's first query (a point far off the map)");
+        Console.WriteLine($"{"N",7} | {"re-enabled",10} | {"moves mean",10} {"p99",7} | {"first query mean",16} {"p99",7} {"B/frame",8}");
+        foreach (var n in sizes)
+        {
+            foreach (var churn in new[] { 0, 10 })
+            {
+                var index = RunIndex(n, churn, seconds);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{n,7} | {churn,10} | {index.Moves.Mean,10:F2} {index.Moves.P99,7:F2} | {index.Query.Mean,16:F2} {index.Query.P99,7:F2} {index.BytesPerFrame,8:F0}"));
+                ok &= index.BytesPerFrame == 0;
+            }
+        }
         return ok ? 0 : 1;
+    }
+
+    /// <summary>The moves of a frame and the first query after them, timed apart; <paramref name="churn"/> colliders a
+    /// frame are disabled and enabled again between the two.</summary>
+    private static (FrameStats Moves, FrameStats Query, double BytesPerFrame) RunIndex(int n, int churn, double seconds)
+    {
+        using var rt = new Runtime();
+        var walkers = new Walkers(n);
+        var units = new Transform[n];
+        var colliders = new CircleCollider2D[n];
+        for (var i = 0; i < n; i++)
+        {
+            var o = new SceneObject(rt, "unit", null) { Layer = Layers.Unit };
+            o.Transform.Position = new Vector2(walkers.X[i], walkers.Y[i]);
+            colliders[i] = o.AddComponent<CircleCollider2D>();
+            colliders[i].Radius = UnitRadius;
+            units[i] = o.Transform;
+        }
+        var physics = rt.Physics();
+        var far = new Vector2(-1000f, -1000f);
+        var mask = 1 << Layers.Unit;
+        var moves = new long[MaxFrames];
+        var queries = new long[MaxFrames];
+        var next = 0;
+        long bytes = 0;
+        var frames = 0;
+        var budget = (long)(seconds * Stopwatch.Frequency);
+        var started = 0L;
+        for (var frame = -WarmupFrames; frame < MaxFrames; frame++)
+        {
+            if (frame == 0) started = Stopwatch.GetTimestamp();
+            if (frame >= 0 && Stopwatch.GetTimestamp() - started >= budget) break;
+            rt.Step();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < n; i++)
+            {
+                walkers.Move(i);
+                units[i].Position = new Vector2(walkers.X[i], walkers.Y[i]);
+            }
+            var t1 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < churn; i++)
+            {
+                var c = colliders[next];
+                next = (next + 7919) % n;
+                c.Enabled = false;
+                c.Enabled = true;
+            }
+            var t2 = Stopwatch.GetTimestamp();
+            physics.OverlapCircle(far, 0f, mask);
+            var t3 = Stopwatch.GetTimestamp();
+            if (frame < 0) continue;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            moves[frames] = t1 - t0;
+            queries[frames++] = t3 - t2;
+        }
+        var scale = 1e6 / Stopwatch.Frequency;
+        return (FrameStats.FromTicks(moves.AsSpan(0, frames), scale), FrameStats.FromTicks(queries.AsSpan(0, frames), scale), (double)bytes / frames);
     }
 
     /// <summary>Per-frame figures of one run; <c>Hits</c> counts what the warm-up frames found.</summary>
