@@ -7,13 +7,14 @@ namespace Flagfall.Engine;
 /// <para>It joins the runtime's <see cref="PhysicsWorld"/> when it is enabled on an active object and leaves it when
 /// disabled, deactivated or destroyed. It follows its object: the world position (with <see cref="Offset"/> in the
 /// object's local space) and the lossy scale are read from the transform. Queries read positions once per frame
-/// (see <see cref="PhysicsWorld"/>); the layer, shape and trigger flag are current at every query.</para>
+/// (see <see cref="PhysicsWorld"/>); the layer, shape, trigger flag and <see cref="Group"/> are current at every query.</para>
 /// <para>Rotation is not applied to the shape itself: a box stays axis-aligned, a circle has nothing to rotate.</para>
 /// </remarks>
 public abstract class Collider2D : Component
 {
     private Vector2 _offset;
     private bool _isTrigger;
+    private int _group;
     // The local shape, kept here so that sampling needs no virtual call: a circle's radius, or a box's width and height.
     private protected bool _isCircle;
     private protected float _localA;
@@ -35,6 +36,19 @@ public abstract class Collider2D : Component
     {
         get => _isTrigger;
         set { _isTrigger = value; ShapeChanged(); }
+    }
+
+    /// <summary>A number of the caller's choosing (0 by default) that <see cref="PhysicsWorld.OverlapCircleExcept"/> can leave out, such as a team.</summary>
+    /// <remarks>Cheap to change at any time: only this collider's own place in the index is updated.</remarks>
+    public int Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group = value;
+            World?.SetGroup(Slot, value);
+        }
     }
 
     /// <summary>The layer queries see this collider on: its object's layer.</summary>
@@ -73,6 +87,27 @@ public abstract class Collider2D : Component
     /// <summary>The collider's place in its world's registration order; -1 while not registered.</summary>
     internal int Slot { get; set; } = -1;
 
+    /// <summary>The next registered collider on the same transform.</summary>
+    internal Collider2D? NextOnTransform { get; set; }
+
+    /// <summary>Passes a new local position of the transform to the world of this collider and of those after it.</summary>
+    internal void TransformMoved(Vector2 localPosition)
+    {
+        for (var c = this; c is not null; c = c.NextOnTransform) c.World?.TransformMoved(c.Slot, localPosition);
+    }
+
+    /// <summary>Tells the worlds that the transform's scale or rotation changed.</summary>
+    internal void TransformChanged()
+    {
+        for (var c = this; c is not null; c = c.NextOnTransform) c.World?.TransformChanged(c.Slot);
+    }
+
+    /// <summary>Tells the worlds that the transform moved to another parent.</summary>
+    internal void TransformReparented()
+    {
+        for (var c = this; c is not null; c = c.NextOnTransform) c.World?.TransformReparented(c.Slot);
+    }
+
     /// <summary>Reads the world-space shape from the transform (allocation-free; the physics index calls it per frame).</summary>
     internal void Sample(out ColliderShape shape)
     {
@@ -90,6 +125,7 @@ public abstract class Collider2D : Component
         source.LayerBit = Layers.MaskOf((_object ?? SceneObject).Layer);
         source.Circle = _isCircle;
         source.Trigger = _isTrigger;
+        source.Group = _group;
     }
 
     /// <summary>The world-space shape of <paramref name="source"/> at its transform now.</summary>
@@ -113,6 +149,7 @@ public abstract class Collider2D : Component
         shape.Y = center.Y;
         shape.LayerBit = source.LayerBit;
         shape.Trigger = source.Trigger;
+        shape.Group = source.Group;
         var sx = MathF.Abs(scale.X);
         var sy = MathF.Abs(scale.Y);
         if (source.Circle)
@@ -130,7 +167,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Tells the world that the shape changed, so the next query sees it.</summary>
-    private protected void ShapeChanged() => World?.MarkDirty();
+    private protected void ShapeChanged() => World?.ShapeChanged(Slot);
 
     private protected override void AfterEnabled()
     {

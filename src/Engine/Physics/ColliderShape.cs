@@ -10,6 +10,7 @@ internal struct ColliderShape
     public float X, Y, Hx, Hy;
     public int LayerBit;
     public int Slot;
+    public int Group;
     public bool Circle;
     public bool Trigger;
 

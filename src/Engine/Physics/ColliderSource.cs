@@ -12,6 +12,7 @@ internal struct ColliderSource
     public Vector2 Offset;
     public float A, B;
     public int LayerBit;
+    public int Group;
     public bool Circle;
     public bool Trigger;
 }

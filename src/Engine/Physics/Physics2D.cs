@@ -18,6 +18,10 @@ public static class Physics2D
     public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = DefaultRaycastLayers) =>
         World.OverlapCircle(center, radius, layerMask);
 
+    /// <inheritdoc cref="PhysicsWorld.OverlapCircleExcept(Vector2, float, int, int)"/>
+    public static Collider2D? OverlapCircleExcept(Vector2 center, float radius, int layerMask, int exceptGroup) =>
+        World.OverlapCircleExcept(center, radius, layerMask, exceptGroup);
+
     /// <inheritdoc cref="PhysicsWorld.OverlapCircleNonAlloc(Vector2, float, Collider2D[], int)"/>
     public static int OverlapCircleNonAlloc(Vector2 center, float radius, Collider2D[] results, int layerMask = DefaultRaycastLayers) =>
         World.OverlapCircleNonAlloc(center, radius, results, layerMask);

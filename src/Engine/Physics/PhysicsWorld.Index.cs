@@ -9,9 +9,11 @@ public sealed partial class PhysicsWorld
     private Collider2D?[] _colliders = new Collider2D?[64];
     // Each slot's shape as last sampled: at the rebuild, or at the query for colliders that joined after it.
     private ColliderShape[] _shapes = new ColliderShape[64];
-    // What each slot's sampling reads, so that a frame's rebuild touches only the transforms; stale after MarkDirty.
+    // What each slot's sampling reads, so that sampling touches only the transform; stale after MarkDirty.
     private ColliderSource[] _sources = new ColliderSource[64];
     private bool _sourcesStale;
+    // Per slot: whether its transform reports its moves, and what it reported since the index was last brought up to date.
+    private SlotFlags[] _flags = new SlotFlags[64];
     // Where each built slot's entry sits: its place in its layer's grid, the complement (~i) of its place in _large,
     // or NotIndexed.
     private int[] _entryOfSlot = new int[64];
@@ -38,7 +40,9 @@ public sealed partial class PhysicsWorld
     /// <para>The entries of cell c are [CellStart[c]..CellStart[c+1]); cells run row by row, so the cells of one row of a
     /// query's range are one run of entries. Filled by a counting sort into arrays reused between rebuilds.</para>
     /// <para>An entry is a rounded box, in columns for four-wide tests: centre, half extents, then a rounding radius (a
-    /// circle is all rounding), NaN once the collider left so that it never passes; and its slot. The columns run a
+    /// circle is all rounding), NaN once the collider left so that it never passes; its slot and group. Between
+    /// rebuilds an entry's centre follows its collider while the entry stays in the cell it was placed in, and
+    /// <see cref="Drift"/> widens every query by the furthest any entry has gone. The columns run a
     /// few entries past the last one so that a four-wide read never leaves them.</para>
     /// </remarks>
     private sealed class LayerGrid
@@ -47,6 +51,8 @@ public sealed partial class PhysicsWorld
         // Every shape in the grid is a circle, so queries need not read the box columns.
         public bool CirclesOnly;
         public float MinX, MinY, MaxX, MaxY, MaxExtent;
+        // How far any entry has moved (on either axis) from where it was placed: queries look that much further.
+        public float Drift;
         public float Cell, InvCell, OriginX, OriginY;
         public int Nx, Ny;
         public int[] CellStart = new int[1];
@@ -54,7 +60,9 @@ public sealed partial class PhysicsWorld
         public int[] CellStamp = [];
         public int Stamp;
         public float[] X = [], Y = [], Hx = [], Hy = [], Round = [];
-        public int[] Slot = [];
+        // Where each entry was placed, to measure its drift.
+        public float[] PlacedX = [], PlacedY = [];
+        public int[] Slot = [], Group = [];
 
         public const int Slack = 4;
 
@@ -63,6 +71,7 @@ public sealed partial class PhysicsWorld
             Count = 0;
             CirclesOnly = true;
             MaxExtent = 0f;
+            Drift = 0f;
             MinX = MinY = float.PositiveInfinity;
             MaxX = MaxY = float.NegativeInfinity;
         }
@@ -111,7 +120,10 @@ public sealed partial class PhysicsWorld
                 Hx = new float[capacity];
                 Hy = new float[capacity];
                 Round = new float[capacity];
+                PlacedX = new float[capacity];
+                PlacedY = new float[capacity];
                 Slot = new int[capacity];
+                Group = new int[capacity];
             }
             Array.Clear(CellStart, 0, cells + 1);
         }
@@ -148,24 +160,37 @@ public sealed partial class PhysicsWorld
             if (_holes > _count / 4) Compact();
             if (_count == _colliders.Length)
             {
-                Array.Resize(ref _colliders, _colliders.Length * 2);
-                Array.Resize(ref _shapes, _colliders.Length);
-                Array.Resize(ref _sources, _colliders.Length);
-                Array.Resize(ref _entryOfSlot, _colliders.Length);
+                var capacity = _colliders.Length * 2;
+                Array.Resize(ref _colliders, capacity);
+                Array.Resize(ref _shapes, capacity);
+                Array.Resize(ref _sources, capacity);
+                Array.Resize(ref _flags, capacity);
+                Array.Resize(ref _pending, capacity);
+                Array.Resize(ref _moved, capacity);
+                Array.Resize(ref _untracked, capacity);
+                Array.Resize(ref _entryOfSlot, capacity);
             }
         }
+        var slot = _count++;
         collider.World = this;
-        collider.Slot = _count;
-        collider.Describe(out _sources[_count]);
-        _colliders[_count++] = collider;
+        collider.Slot = slot;
+        ref var source = ref _sources[slot];
+        collider.Describe(out source);
+        _colliders[slot] = collider;
+        _flags[slot] = TrackingOf(source);
+        var t = source.Transform;
+        collider.NextOnTransform = t.Colliders;
+        t.Colliders = collider;
     }
 
     internal void Unregister(Collider2D collider)
     {
         var slot = collider.Slot;
         if (slot < 0 || !ReferenceEquals(_colliders[slot], collider)) return;
+        Unlink(_sources[slot].Transform, collider);
         _colliders[slot] = null;
         _sources[slot] = default;
+        _flags[slot] = 0;
         _holes++;
         collider.Slot = -1;
         collider.World = null;
@@ -179,20 +204,63 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Makes the next query rebuild the index (a shape, layer or trigger flag changed).</summary>
+    private static void Unlink(Transform t, Collider2D collider)
+    {
+        if (ReferenceEquals(t.Colliders, collider))
+        {
+            t.Colliders = collider.NextOnTransform;
+        }
+        else
+        {
+            for (var c = t.Colliders; c is not null; c = c.NextOnTransform)
+            {
+                if (!ReferenceEquals(c.NextOnTransform, collider)) continue;
+                c.NextOnTransform = collider.NextOnTransform;
+                break;
+            }
+        }
+        collider.NextOnTransform = null;
+    }
+
+    /// <summary>Makes the next query rebuild the index and re-read every collider (an object's layer changed).</summary>
     internal void MarkDirty()
     {
         _dirty = true;
         _sourcesStale = true;
     }
 
+    /// <summary>Re-reads one collider's shape, layer and flags and makes the next query rebuild the index.</summary>
+    internal void ShapeChanged(int slot)
+    {
+        var c = _colliders[slot]!;
+        ref var source = ref _sources[slot];
+        c.Describe(out source);
+        _flags[slot] = (_flags[slot] & ~SlotFlags.Offset) | (source.Offset != Vector2.Zero ? SlotFlags.Offset : 0);
+        MarkForSample(slot);
+        _dirty = true;
+    }
+
+    /// <summary>Gives one collider its new group in its source, its shape and, if it has one, its entry.</summary>
+    internal void SetGroup(int slot, int group)
+    {
+        _sources[slot].Group = group;
+        _shapes[slot].Group = group;
+        if (slot >= _builtCount) return;
+        var entry = _entryOfSlot[slot];
+        if (entry == NotIndexed) return;
+        if (entry >= 0) _grids[BitOperations.TrailingZeroCount(_shapes[slot].LayerBit)]!.Group[entry] = group;
+        else _large[~entry].Group = group;
+    }
+
     private void EnsureIndex()
     {
-        if (_dirty || AutoSyncTransforms || _builtFrame != _runtime.Time.FrameCount) Rebuild();
+        if (_dirty || AutoSyncTransforms || _builtFrame != _runtime.Time.FrameCount) UpdateIndex();
     }
 
     private void Compact()
     {
+        // Reported moves name slots: land them before the slots shift.
+        ApplyMoves(false);
         var write = 0;
         for (var read = 0; read < _count; read++)
         {
@@ -202,6 +270,8 @@ public sealed partial class PhysicsWorld
             {
                 _colliders[write] = c;
                 _sources[write] = _sources[read];
+                _shapes[write] = _shapes[read];
+                _flags[write] = _flags[read];
                 c.Slot = write;
             }
             write++;
@@ -216,11 +286,15 @@ public sealed partial class PhysicsWorld
 
     private void Rebuild()
     {
+        ApplyMoves(false);
         if (_holes > 0) Compact();
         var count = _count;
         var colliders = _colliders;
         var shapes = _shapes;
         var sources = _sources;
+        var flags = _flags;
+        var untracked = _untracked;
+        var untrackedCount = 0;
         var refresh = _sourcesStale;
         var entryOf = _entryOfSlot;
         var limit = _cellSize;
@@ -232,12 +306,28 @@ public sealed partial class PhysicsWorld
         _largeMask = 0;
         var gridMask = 0;
 
-        // Pass 1: sample every transform, sort shapes into large and small, and take each layer's bounds.
+        // Pass 1: take every shape (a tracked one as its reported moves left it, any other sampled from its transform),
+        // sort shapes into large and small, and take each layer's bounds.
         for (var i = 0; i < count; i++)
         {
             ref var source = ref sources[i];
-            if (refresh) colliders[i]!.Describe(out source);
-            Collider2D.Sample(source, out var s);
+            ref var f = ref flags[i];
+            if (refresh)
+            {
+                colliders[i]!.Describe(out source);
+                f = TrackingOf(source);
+            }
+            ColliderShape s;
+            if ((f & (SlotFlags.Tracked | SlotFlags.Known)) == (SlotFlags.Tracked | SlotFlags.Known))
+            {
+                s = shapes[i];
+            }
+            else
+            {
+                Collider2D.Sample(source, out s);
+                if ((f & SlotFlags.Tracked) != 0) f |= SlotFlags.Known;
+                else untracked[untrackedCount++] = i;
+            }
             s.Slot = i;
             shapes[i] = s;
             // Triggers that queries skip, and objects on a layer outside 0..31, go nowhere.
@@ -290,16 +380,21 @@ public sealed partial class PhysicsWorld
             entryOf[i] = at;
             g.X[at] = s.X;
             g.Y[at] = s.Y;
+            g.PlacedX[at] = s.X;
+            g.PlacedY[at] = s.Y;
             g.Hx[at] = s.Circle ? 0f : s.Hx;
             g.Hy[at] = s.Circle ? 0f : s.Hy;
             g.Round[at] = s.Circle ? s.Hx : 0f;
             g.Slot[at] = i;
+            g.Group[at] = s.Group;
         }
 
+        _untrackedCount = untrackedCount;
         _gridMask = gridMask;
         _builtCount = count;
         _builtFrame = _runtime.Time.FrameCount;
         _dirty = false;
         _sourcesStale = false;
+        _trackingStale = false;
     }
 }

@@ -56,18 +56,26 @@ public sealed partial class PhysicsWorld
         return dx * dx + dy * dy;
     }
 
-    private int GatherGrid(LayerGrid g, float cx, float cy, float radius, int n)
+    /// <summary>The cells a circle query must look at: those within its radius, the largest shape and the drift.</summary>
+    private static bool CellRange(LayerGrid g, float cx, float cy, float radius, out int x0, out int y0, out int x1, out int y1)
     {
-        var reach = radius + g.MaxExtent;
+        var reach = radius + g.MaxExtent + g.Drift;
         var fx0 = (cx - reach - g.OriginX) * g.InvCell;
         var fx1 = (cx + reach - g.OriginX) * g.InvCell;
         var fy0 = (cy - reach - g.OriginY) * g.InvCell;
         var fy1 = (cy + reach - g.OriginY) * g.InvCell;
-        if (fx1 < 0f || fy1 < 0f || fx0 >= g.Nx || fy0 >= g.Ny) return n;
-        var x0 = (int)MathF.Max(fx0, 0f);
-        var y0 = (int)MathF.Max(fy0, 0f);
-        var x1 = (int)MathF.Min(fx1, g.Nx - 1);
-        var y1 = (int)MathF.Min(fy1, g.Ny - 1);
+        x0 = y0 = x1 = y1 = 0;
+        if (fx1 < 0f || fy1 < 0f || fx0 >= g.Nx || fy0 >= g.Ny) return false;
+        x0 = (int)MathF.Max(fx0, 0f);
+        y0 = (int)MathF.Max(fy0, 0f);
+        x1 = (int)MathF.Min(fx1, g.Nx - 1);
+        y1 = (int)MathF.Min(fy1, g.Ny - 1);
+        return true;
+    }
+
+    private int GatherGrid(LayerGrid g, float cx, float cy, float radius, int n)
+    {
+        if (!CellRange(g, cx, cy, radius, out var x0, out var y0, out var x1, out var y1)) return n;
 
         if (g.CirclesOnly) return GatherCircles(g, cx, cy, radius, n, x0, y0, x1, y1);
         var start = g.CellStart;
@@ -149,6 +157,99 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>The slot of the nearest collider that overlaps the circle, leaving out <paramref name="exceptGroup"/>
+    /// when <paramref name="byGroup"/> is set; -1 for none.</summary>
+    /// <remarks>The key of <see cref="GatherCircle"/>'s nearest, kept as a running minimum instead of gathered.</remarks>
+    private int NearestCircle(Vector2 center, float radius, int mask, bool byGroup, int exceptGroup)
+    {
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(radius >= 0f) || mask == 0) return -1;
+        EnsureIndex();
+        var best = ulong.MaxValue;
+        for (var bits = (uint)(mask & _gridMask); bits != 0; bits &= bits - 1)
+            best = NearestInGrid(_grids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, byGroup, exceptGroup, best);
+
+        if ((mask & _largeMask) != 0)
+        {
+            for (var i = 0; i < _largeCount; i++)
+            {
+                ref readonly var s = ref _large[i];
+                if ((s.LayerBit & mask) == 0 || (byGroup && s.Group == exceptGroup) || !s.Overlaps(center.X, center.Y, radius)) continue;
+                best = Math.Min(best, Key(CenterDistance(s, center), s.Slot));
+            }
+        }
+
+        for (var slot = _builtCount; slot < _count; slot++)
+        {
+            if (!SampleLate(slot, mask)) continue;
+            ref readonly var s = ref _shapes[slot];
+            if ((byGroup && s.Group == exceptGroup) || !s.Overlaps(center.X, center.Y, radius)) continue;
+            best = Math.Min(best, Key(CenterDistance(s, center), slot));
+        }
+        return best == ulong.MaxValue ? -1 : SlotOf(best);
+    }
+
+    // The gather loops' test four entries at a time, with two more lanes masked off: the entries of the left-out group
+    // and those farther than the best so far, so that most blocks end without looking at a single lane.
+    private static ulong NearestInGrid(LayerGrid g, float cx, float cy, float radius, bool byGroup, int exceptGroup, ulong best)
+    {
+        if (!CellRange(g, cx, cy, radius, out var x0, out var y0, out var x1, out var y1)) return best;
+        var boxes = !g.CirclesOnly;
+        var start = g.CellStart;
+        ref var xs = ref MemoryMarshal.GetArrayDataReference(g.X);
+        ref var ys = ref MemoryMarshal.GetArrayDataReference(g.Y);
+        ref var hxs = ref MemoryMarshal.GetArrayDataReference(g.Hx);
+        ref var hys = ref MemoryMarshal.GetArrayDataReference(g.Hy);
+        ref var rounds = ref MemoryMarshal.GetArrayDataReference(g.Round);
+        ref var slots = ref MemoryMarshal.GetArrayDataReference(g.Slot);
+        ref var groups = ref MemoryMarshal.GetArrayDataReference(g.Group);
+        var vcx = Vector128.Create(cx);
+        var vcy = Vector128.Create(cy);
+        var vr = Vector128.Create(radius);
+        var lanes = Vector128.Create(0, 1, 2, 3);
+        var vgroup = Vector128.Create(exceptGroup);
+        var groupFilter = byGroup ? Vector128<int>.AllBitsSet : Vector128<int>.Zero;
+        var vbest = Vector128.Create(best == ulong.MaxValue ? float.PositiveInfinity : DistanceOf(best));
+
+        for (var y = y0; y <= y1; y++)
+        {
+            var row = y * g.Nx;
+            var k = start[row + x0];
+            var end = start[row + x1 + 1];
+            var vend = Vector128.Create(end);
+            for (; k < end; k += 4)
+            {
+                var at = (nuint)k;
+                var dx = Vector128.LoadUnsafe(ref xs, at) - vcx;
+                var dy = Vector128.LoadUnsafe(ref ys, at) - vcy;
+                var d2 = dx * dx + dy * dy;
+                Vector128<float> gap;
+                if (boxes)
+                {
+                    var qx = Vector128.MaxNative(Vector128.Abs(dx) - Vector128.LoadUnsafe(ref hxs, at), Vector128<float>.Zero);
+                    var qy = Vector128.MaxNative(Vector128.Abs(dy) - Vector128.LoadUnsafe(ref hys, at), Vector128<float>.Zero);
+                    gap = qx * qx + qy * qy;
+                }
+                else gap = d2;
+                var rr = vr + Vector128.LoadUnsafe(ref rounds, at);
+                var pass = Vector128.LessThanOrEqual(gap, rr * rr) & Vector128.LessThanOrEqual(d2, vbest);
+                var left = Vector128.Equals(Vector128.LoadUnsafe(ref groups, at), vgroup) & groupFilter;
+                var hits = Vector128.AndNot(pass.AsInt32() & Vector128.LessThan(lanes + Vector128.Create(k), vend), left).ExtractMostSignificantBits();
+                if (hits == 0) continue;
+                var improved = false;
+                for (; hits != 0; hits &= hits - 1)
+                {
+                    var lane = BitOperations.TrailingZeroCount(hits);
+                    var key = Key(d2.GetElement(lane), Unsafe.Add(ref slots, k + lane));
+                    if (key >= best) continue;
+                    best = key;
+                    improved = true;
+                }
+                if (improved) vbest = Vector128.Create(DistanceOf(best));
+            }
+        }
+        return best;
+    }
+
     // Writes the four lanes' (distance bits << 32 | slot) keys at n and advances n by the lanes that hit: every lane is
     // stored, only a hit moves the count, so nothing branches on the data.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -202,31 +303,33 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
-    // Walks the cells the ray crosses (Amanatides and Woo). A shape lies in the cell of its centre and reaches at most
-    // one cell beyond it, so each crossed cell also brings in its eight neighbours, and the walk runs over a border
-    // of one cell around the grid; a stamp per cell keeps any cell from being tested twice.
+    // Walks the cells the ray crosses (Amanatides and Woo). An entry sits in the cell it was placed in and its shape
+    // reaches at most its extent plus the drift beyond it (a ring of one cell, or more while entries have drifted), so
+    // each crossed cell also brings in the cells of that ring, and the walk runs over a border of that many cells
+    // around the grid; a stamp per cell keeps any cell from being tested twice.
     private int TraverseGrid(LayerGrid g, Vector2 o, Vector2 dir, float maxDistance, int n)
     {
         var cell = g.Cell;
+        var ring = Math.Max(1, (int)MathF.Ceiling((g.MaxExtent + g.Drift) * g.InvCell));
         var tEnter = 0f;
         var tExit = maxDistance;
-        if (!ClipAxis(o.X, dir.X, g.OriginX - cell, g.OriginX + (g.Nx + 1) * cell, ref tEnter, ref tExit) ||
-            !ClipAxis(o.Y, dir.Y, g.OriginY - cell, g.OriginY + (g.Ny + 1) * cell, ref tEnter, ref tExit)) return n;
+        if (!ClipAxis(o.X, dir.X, g.OriginX - ring * cell, g.OriginX + (g.Nx + ring) * cell, ref tEnter, ref tExit) ||
+            !ClipAxis(o.Y, dir.Y, g.OriginY - ring * cell, g.OriginY + (g.Ny + ring) * cell, ref tEnter, ref tExit)) return n;
 
         var stamp = g.NextStamp();
-        var ix = Math.Clamp((int)MathF.Floor((o.X + dir.X * tEnter - g.OriginX) * g.InvCell), -1, g.Nx);
-        var iy = Math.Clamp((int)MathF.Floor((o.Y + dir.Y * tEnter - g.OriginY) * g.InvCell), -1, g.Ny);
+        var ix = Math.Clamp((int)MathF.Floor((o.X + dir.X * tEnter - g.OriginX) * g.InvCell), -ring, g.Nx + ring - 1);
+        var iy = Math.Clamp((int)MathF.Floor((o.Y + dir.Y * tEnter - g.OriginY) * g.InvCell), -ring, g.Ny + ring - 1);
         var stepX = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
         var stepY = dir.Y > 0f ? 1 : dir.Y < 0f ? -1 : 0;
-        if (stepX == 0 && stepY == 0) return VisitBlock(g, stamp, ix, iy, o, dir, maxDistance, n);
+        if (stepX == 0 && stepY == 0) return VisitBlock(g, stamp, ix, iy, ring, o, dir, maxDistance, n);
         var tMaxX = stepX == 0 ? float.PositiveInfinity : (g.OriginX + (ix + (stepX > 0 ? 1 : 0)) * cell - o.X) / dir.X;
         var tMaxY = stepY == 0 ? float.PositiveInfinity : (g.OriginY + (iy + (stepY > 0 ? 1 : 0)) * cell - o.Y) / dir.Y;
         var tDeltaX = stepX == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.X);
         var tDeltaY = stepY == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.Y);
 
-        for (var guard = 2 * (g.Nx + g.Ny + 4); guard > 0; guard--)
+        for (var guard = 2 * (g.Nx + g.Ny + 4 * ring); guard > 0; guard--)
         {
-            n = VisitBlock(g, stamp, ix, iy, o, dir, maxDistance, n);
+            n = VisitBlock(g, stamp, ix, iy, ring, o, dir, maxDistance, n);
             if (tMaxX <= tMaxY)
             {
                 if (tMaxX > tExit) break;
@@ -239,7 +342,7 @@ public sealed partial class PhysicsWorld
                 iy += stepY;
                 tMaxY += tDeltaY;
             }
-            if (ix < -1 || ix > g.Nx || iy < -1 || iy > g.Ny) break;
+            if (ix < -ring || ix >= g.Nx + ring || iy < -ring || iy >= g.Ny + ring) break;
         }
         return n;
     }
@@ -255,12 +358,12 @@ public sealed partial class PhysicsWorld
         return tEnter <= tExit;
     }
 
-    private int VisitBlock(LayerGrid g, int stamp, int ix, int iy, Vector2 o, Vector2 dir, float maxDistance, int n)
+    private int VisitBlock(LayerGrid g, int stamp, int ix, int iy, int ring, Vector2 o, Vector2 dir, float maxDistance, int n)
     {
-        var x0 = Math.Max(ix - 1, 0);
-        var x1 = Math.Min(ix + 1, g.Nx - 1);
-        var y0 = Math.Max(iy - 1, 0);
-        var y1 = Math.Min(iy + 1, g.Ny - 1);
+        var x0 = Math.Max(ix - ring, 0);
+        var x1 = Math.Min(ix + ring, g.Nx - 1);
+        var y0 = Math.Max(iy - ring, 0);
+        var y1 = Math.Min(iy + ring, g.Ny - 1);
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)

@@ -4,18 +4,21 @@ namespace Flagfall.Engine;
 
 /// <summary>The runtime's 2D collision queries: circle and point overlaps and ray casts, filtered by a layer mask.</summary>
 /// <remarks>
-/// <para>Positions are sampled, not tracked: moving a collider costs nothing. The first query of a frame (by
-/// <see cref="Time.FrameCount"/>) reads every registered collider's transform into a uniform grid, and every later
-/// query of that frame uses those positions, so a collider moved after that first query is seen where it was until
-/// the next frame or <see cref="SyncTransforms"/>. A change of a collider's layer, shape or trigger flag is seen by
-/// the next query; a collider enabled after the frame's first query is found at its current position, and one
-/// disabled or destroyed is never found again.</para>
+/// <para>The first query of a frame (by <see cref="Time.FrameCount"/>) sees every registered collider where its
+/// transform is then, and every later query of that frame uses those positions, so a collider moved after that first
+/// query is seen where it was until the next frame or <see cref="SyncTransforms"/>. A change of a collider's layer,
+/// shape, trigger flag or group is seen by the next query; a collider enabled after the frame's first query is found
+/// at its current position, and one disabled or destroyed is never found again.</para>
 /// <para>Order of results: overlaps by the distance from the query's centre to each collider's centre, ray hits
 /// by the distance along the ray; ties go to the collider registered first (the one enabled earliest; re-enabling
 /// puts a collider last). A buffer shorter than the hits gets the nearest ones.</para>
 /// <para>The index: each layer's colliders that fit in a cell (<see cref="CellSize"/>) sit in that layer's own uniform
 /// grid by their centre, so a mask picks whole grids and a search for units never walks camps; larger ones (the
-/// ground) sit in a short list that every query scans. Rebuilding is a counting sort into reused flat arrays.</para>
+/// ground) sit in a short list that every query scans. A plain top-level transform reports its moves to the world as
+/// they happen, so the frame's first query reads no transform of those: it moves their entries in place (each stays
+/// in the cell it was placed in, and queries look as much further as the furthest has drifted) and samples only the
+/// others (children, whose parents move them). The index is rebuilt, a counting sort into reused flat arrays, when
+/// colliders joined, shapes changed, or the drift grew past a quarter of a cell.</para>
 /// <para>Queries allocate nothing: results go to the caller's buffer, and internal scratch is reused (it grows only
 /// when a query finds more candidates than any before it). Main thread only, like the rest of the runtime.</para>
 /// </remarks>
@@ -59,15 +62,24 @@ public sealed partial class PhysicsWorld
     public int ColliderCount => _count - _holes;
 
     /// <summary>Re-reads every collider's transform now, so the following queries of this frame see current positions.</summary>
-    public void SyncTransforms() => Rebuild();
+    public void SyncTransforms() => UpdateIndex();
 
     // ---- overlaps -----------------------------------------------------------------------------
 
     /// <summary>The nearest collider that overlaps the circle, or none.</summary>
     public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = Physics2D.DefaultRaycastLayers)
     {
-        var n = GatherCircle(center, radius, layerMask);
-        return n == 0 ? null : _colliders[SlotOf(MinKey(n))];
+        var slot = NearestCircle(center, radius, layerMask, false, 0);
+        return slot < 0 ? null : _colliders[slot];
+    }
+
+    /// <summary>The nearest collider that overlaps the circle and is not in <paramref name="exceptGroup"/>, or none.</summary>
+    /// <remarks>The first of what <see cref="OverlapCircleNonAlloc(Vector2, float, Span{Collider2D}, int)"/> would return
+    /// once the colliders of that <see cref="Collider2D.Group"/> are dropped, found without sorting anything.</remarks>
+    public Collider2D? OverlapCircleExcept(Vector2 center, float radius, int layerMask, int exceptGroup)
+    {
+        var slot = NearestCircle(center, radius, layerMask, true, exceptGroup);
+        return slot < 0 ? null : _colliders[slot];
     }
 
     /// <summary>Fills <paramref name="results"/> with the colliders that overlap the circle, nearest first; returns how many.</summary>

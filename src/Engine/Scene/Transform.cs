@@ -10,11 +10,43 @@ public class Transform
     private readonly List<Transform> _children = new();
     private Transform? _parent;
     private SceneObject? _sceneObject;
+    private Vector2 _localPosition;
+    private float _localRotation;
+    private Vector2 _localScale = Vector2.One;
+
+    // The enabled colliders on this transform, told of every change so the physics index never reads it per frame.
+    internal Collider2D? Colliders;
 
     /// <summary>Position in the parent's space (for a rect transform: where its pivot sits, from its anchors).</summary>
-    public virtual Vector2 LocalPosition { get; set; }
-    public float LocalRotation { get; set; }
-    public virtual Vector2 LocalScale { get; set; } = Vector2.One;
+    public virtual Vector2 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Colliders?.TransformMoved(value);
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Colliders?.TransformChanged();
+        }
+    }
+
+    public virtual Vector2 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Colliders?.TransformChanged();
+        }
+    }
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("transform is not attached to an object");
     public Transform? Parent => _parent;
@@ -112,6 +144,7 @@ public class Transform
                                      parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y);
         }
         OnParentChanged();
+        Colliders?.TransformReparented();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 

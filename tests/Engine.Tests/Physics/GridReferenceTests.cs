@@ -4,6 +4,8 @@ using Flagfall.Engine;
 namespace Flagfall.Engine.Tests.Physics;
 
 /// <summary>Random scenes queried through the grid and by brute force over every live collider must agree exactly.</summary>
+/// <remarks>Frames of large moves rebuild the index; frames of small ones move entries in place and widen the searches
+/// by their drift, so both paths are compared.</remarks>
 public class GridReferenceTests
 {
     private static readonly int[] SceneLayers = [Layers.Default, Layers.IgnoreRaycast, Layers.Unit, Layers.Camp, Layers.Map, 13];
@@ -15,9 +17,15 @@ public class GridReferenceTests
         // Every live collider in the order it was (last) enabled: the documented tie-break.
         public readonly List<Collider2D> Order = new();
         public readonly List<SceneObject> Parents = new();
+        // Each collider's own marching direction, for the frames of small steps.
+        public readonly Dictionary<Collider2D, Vector2> Heading = new();
 
-        public Scene(int seed)
+        // A field of equal small circles on the unit layer, as in a battle: the grid's reach has no slack for them.
+        private readonly bool _units;
+
+        public Scene(int seed, bool units = false)
         {
+            _units = units;
             Rng = new Random(seed);
             Runtime.Physics().CellSize = new[] { 0.3f, 1f, 2.5f }[seed % 3];
             Runtime.Physics().QueriesHitTriggers = seed % 2 == 0;
@@ -36,6 +44,18 @@ public class GridReferenceTests
 
         public Collider2D Add()
         {
+            if (_units)
+            {
+                var unit = new SceneObject($"u{Order.Count}:{Rng.Next()}") { Layer = Layers.Unit };
+                unit.Transform.Position = Point(10);
+                var circle = unit.AddComponent<CircleCollider2D>();
+                circle.Radius = 0.1f;
+                circle.Group = Rng.Next(4);
+                var heading = Range(0f, MathF.Tau);
+                Heading[circle] = new Vector2(MathF.Cos(heading), MathF.Sin(heading));
+                Order.Add(circle);
+                return circle;
+            }
             var roll = Rng.NextDouble();
             var parent = Rng.NextDouble() < 0.2 ? Parents[Rng.Next(Parents.Count)].Transform : null;
             var o = new SceneObject($"c{Order.Count}:{Rng.Next()}", parent) { Layer = SceneLayers[Rng.Next(SceneLayers.Length)] };
@@ -57,6 +77,9 @@ public class GridReferenceTests
             }
             if (Rng.NextDouble() < 0.15) c.Offset = new Vector2(Range(-0.5f, 0.5f), Range(-0.5f, 0.5f));
             c.IsTrigger = Rng.NextDouble() < 0.1;
+            c.Group = Rng.Next(4);
+            var angle = Range(0f, MathF.Tau);
+            Heading[c] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             Order.Add(c);
             return c;
         }
@@ -77,13 +100,13 @@ public class GridReferenceTests
         private bool Visible(Collider2D c, int mask) =>
             (mask & (1 << c.Layer)) != 0 && (Runtime.Physics().QueriesHitTriggers || !c.IsTrigger);
 
-        public List<Collider2D> BruteOverlap(Vector2 center, float radius, int mask)
+        public List<Collider2D> BruteOverlap(Vector2 center, float radius, int mask, int? exceptGroup = null)
         {
             var hits = new List<(float D2, int Order, Collider2D C)>();
             for (var i = 0; i < Order.Count; i++)
             {
                 var c = Order[i];
-                if (!Visible(c, mask)) continue;
+                if (!Visible(c, mask) || c.Group == exceptGroup) continue;
                 var b = c.Bounds;
                 var dx = b.Center.X - center.X;
                 var dy = b.Center.Y - center.Y;
@@ -124,8 +147,9 @@ public class GridReferenceTests
             {
                 var index = Rng.Next(Order.Count);
                 var c = Order[index];
-                switch (Rng.Next(4))
+                switch (Rng.Next(5))
                 {
+                    case 3: c.Group = Rng.Next(4); break;
                     case 0: c.Enabled = false; Order.RemoveAt(index); break;
                     case 1: c.SceneObject.DestroyImmediate(); Order.RemoveAt(index); break;
                     case 2: c.Enabled = false; c.Enabled = true; Order.RemoveAt(index); Order.Add(c); break;
@@ -140,6 +164,13 @@ public class GridReferenceTests
             foreach (var c in Order)
                 if (Rng.NextDouble() < 0.5) c.Transform.Position += new Vector2(Range(-0.3f, 0.3f), Range(-0.3f, 0.3f));
             Parents[Rng.Next(Parents.Count)].Transform.Position = Point(12);
+        }
+
+        /// <summary>Marches every collider a step along its heading, and nudges one parent as far.</summary>
+        public void March(float step)
+        {
+            foreach (var c in Order) c.Transform.Position += Heading[c] * step;
+            Parents[Rng.Next(Parents.Count)].Transform.Position += new Vector2(step, -step);
         }
     }
 
@@ -165,6 +196,8 @@ public class GridReferenceTests
                 Assert.Same(expected.FirstOrDefault(), Physics2D.OverlapCircle(center, radius, mask));
                 n = Physics2D.OverlapCircleNonAlloc(center, radius, shortBuffer, mask);
                 Assert.Equal(expected.Take(shortBuffer.Length), shortBuffer.Take(n));
+                var group = rng.Next(5);
+                Assert.Same(scene.BruteOverlap(center, radius, mask, group).FirstOrDefault(), Physics2D.OverlapCircleExcept(center, radius, mask, group));
             }
             else
             {
@@ -207,6 +240,29 @@ public class GridReferenceTests
             scene.Churn();
             for (var i = 0; i < 5; i++) scene.Add();
             Check(scene, 60);
+        }
+    }
+
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(12, false)]
+    [InlineData(13, false)]
+    [InlineData(14, true)]
+    [InlineData(15, true)]
+    [InlineData(16, true)]
+    public void Entries_moved_in_place_agree_with_brute_force_over_many_frames(int seed, bool units)
+    {
+        var scene = new Scene(seed, units);
+        using var rt = scene.Runtime;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            // Marching-sized steps, so several frames pass between rebuilds; now and then a frame with changes.
+            scene.March(0.03f);
+            rt.Step();
+            Check(scene, 20);
+            if (frame % 7 == 3) scene.Churn();
+            else if (frame % 5 == 1) scene.Order[scene.Rng.Next(scene.Order.Count)].Group = scene.Rng.Next(4);
+            Check(scene, 10);
         }
     }
 }

@@ -256,4 +256,63 @@ public class OverlapTests
         Assert.Throws<ArgumentOutOfRangeException>(() => rt.Physics().CellSize = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => c.SceneObject.AddComponent<BoxCollider2D>().Size = new Vector2(1, -1));
     }
+
+    [Fact]
+    public void OverlapCircleExcept_leaves_out_one_group_and_keeps_the_query_order()
+    {
+        using var rt = new Runtime();
+        // "tieB" and "tieA" are equally far, "tieB" registered first; "near" is nearest but in group 1.
+        var near = Circle("near", 0.1f, 0, 0.25f);
+        var tieB = Circle("tieB", 0, 0.5f, 0.25f);
+        var tieA = Circle("tieA", 0, -0.5f, 0.25f);
+        var ground = Box("ground", 0, 10, 20, 30, Layers.Unit);
+        near.Group = 1;
+        tieB.Group = 2;
+        var mask = 1 << Layers.Unit;
+        rt.Step();
+
+        Assert.Same(near, Physics2D.OverlapCircleExcept(Vector2.Zero, 1f, mask, 2));
+        Assert.Same(tieB, Physics2D.OverlapCircleExcept(Vector2.Zero, 1f, mask, 1));
+        // A group change within the frame is seen by the next query.
+        tieB.Group = 1;
+        Assert.Same(tieA, Physics2D.OverlapCircleExcept(Vector2.Zero, 1f, mask, 1));
+        // The ground (a large shape, in the short list) is the nearest once the circles' groups are left out.
+        tieA.Group = 1;
+        Assert.Same(ground, Physics2D.OverlapCircleExcept(Vector2.Zero, 1f, mask, 1));
+        ground.Group = 1;
+        Assert.Null(Physics2D.OverlapCircleExcept(Vector2.Zero, 1f, mask, 1));
+        Assert.Same(near, Physics2D.OverlapCircleExcept(Vector2.Zero, 1f, mask, 0));
+
+        // Enabled after the frame's first query: found where it is, and by its group.
+        var late = Circle("late", 0, 0.05f, 0.25f);
+        Assert.Same(late, Physics2D.OverlapCircleExcept(Vector2.Zero, 1f, mask, 1));
+        late.Group = 1;
+        Assert.Null(Physics2D.OverlapCircleExcept(Vector2.Zero, 1f, mask, 1));
+        Assert.Null(Physics2D.OverlapCircleExcept(Vector2.Zero, 1f, 1 << Layers.Camp, 7));
+        Assert.Null(Physics2D.OverlapCircleExcept(new Vector2(float.NaN, 0), 1f, mask, 7));
+    }
+
+    [Fact]
+    public void Small_moves_after_the_frames_first_query_wait_for_the_next_frame()
+    {
+        using var rt = new Runtime();
+        var a = Circle("a", 0, 0, 0.1f);
+        var b = Circle("b", 3, 0, 0.1f);
+        rt.Step();
+        Assert.Same(a, Physics2D.OverlapCircle(Vector2.Zero, 0.05f));
+        for (var frame = 0; frame < 5; frame++)
+        {
+            // Steps well inside a cell, which the index follows without rebuilding.
+            a.Transform.Position += new Vector2(0.04f, 0);
+            b.Transform.LocalScale = new Vector2(frame % 2 == 0 ? -1 : 1, 1);
+            rt.Step();
+            var at = new Vector2(0.04f * (frame + 1), 0);
+            Assert.Same(a, Physics2D.OverlapCircle(at + new Vector2(0.09f, 0), 0f));
+            Assert.Null(Physics2D.OverlapCircle(at + new Vector2(0.11f, 0), 0f));
+            Assert.Same(b, Physics2D.OverlapCircle(new Vector2(3.09f, 0), 0f));
+            a.Transform.Position += new Vector2(0.5f, 0);
+            Assert.Same(a, Physics2D.OverlapCircle(at, 0.05f));
+            a.Transform.Position -= new Vector2(0.5f, 0);
+        }
+    }
 }

@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Flagfall.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    [Flags]
+    private enum SlotFlags : byte
+    {
+        // A plain top-level transform: it reports every change, so the index never reads it per frame. Others (children,
+        // whose parents move them unreported, and rect transforms) are sampled at each frame's first query.
+        Tracked = 1,
+        // The slot's shape is current but for the moves in the list.
+        Known = 2,
+        // In the list of moved slots.
+        Listed = 4,
+        // Must be sampled from its transform (its scale, rotation, parent or shape changed).
+        Resample = 8,
+        // Has a non-zero offset, so a new position alone does not give its centre.
+        Offset = 16,
+    }
+
+    // Furthest an entry may drift from where it was placed, as a share of its grid's cell, before the next frame
+    // rebuilds: queries look that much further, so a larger share trades rebuilds for wider searches.
+    private const float DriftLimit = 0.25f;
+
+    // New local positions reported since the index was last brought up to date, by slot, and the slots that moved.
+    private Vector2[] _pending = new Vector2[64];
+    private int[] _moved = new int[64];
+    private int _movedCount;
+    // The built slots that are sampled at every frame's first query, and whether a reparented transform changed the set.
+    private int[] _untracked = new int[64];
+    private int _untrackedCount;
+    private bool _trackingStale;
+
+    private static SlotFlags TrackingOf(in ColliderSource source)
+    {
+        var t = source.Transform;
+        var flags = source.Offset != Vector2.Zero ? SlotFlags.Offset : 0;
+        if (t.Parent is null && t.GetType() == typeof(Transform)) flags |= SlotFlags.Tracked;
+        return flags;
+    }
+
+    /// <summary>Keeps a tracked collider's new local position until the next frame's first query; runs in the transform's setter.</summary>
+    internal void TransformMoved(int slot, Vector2 localPosition)
+    {
+        ref var f = ref _flags[slot];
+        if ((f & SlotFlags.Tracked) == 0) return;
+        if ((f & SlotFlags.Offset) != 0) f |= SlotFlags.Resample;
+        else _pending[slot] = localPosition;
+        if ((f & SlotFlags.Listed) != 0) return;
+        f |= SlotFlags.Listed;
+        _moved[_movedCount++] = slot;
+    }
+
+    /// <summary>Marks a tracked collider for sampling at the next frame's first query (its scale or rotation changed).</summary>
+    internal void TransformChanged(int slot)
+    {
+        if ((_flags[slot] & SlotFlags.Tracked) != 0) MarkForSample(slot);
+    }
+
+    /// <summary>Re-decides whether a collider is tracked after its transform changed parents; the next frame rebuilds.</summary>
+    internal void TransformReparented(int slot)
+    {
+        ref var f = ref _flags[slot];
+        f = (f & ~SlotFlags.Tracked) | (TrackingOf(_sources[slot]) & SlotFlags.Tracked);
+        MarkForSample(slot);
+        _trackingStale = true;
+    }
+
+    private void MarkForSample(int slot)
+    {
+        ref var f = ref _flags[slot];
+        f |= SlotFlags.Resample;
+        if ((f & SlotFlags.Listed) != 0) return;
+        f |= SlotFlags.Listed;
+        _moved[_movedCount++] = slot;
+    }
+
+    /// <summary>Brings the index up to date for the frame: moves entries in place when it can, else rebuilds.</summary>
+    /// <remarks>Runs at the frame's first query, at <see cref="SyncTransforms"/>, and at a query after a change that
+    /// needs a rebuild.</remarks>
+    private void UpdateIndex()
+    {
+        var rebuild = _dirty || _trackingStale || _count != _builtCount || _holes > _count / 8;
+        if (!ApplyMoves(!rebuild) || !RefreshUntracked(rebuild) || !DriftFits()) rebuild = true;
+        if (rebuild) Rebuild();
+        else _builtFrame = _runtime.Time.FrameCount;
+    }
+
+    /// <summary>Lands the reported moves in the slots' shapes and, with <paramref name="entries"/>, in their entries;
+    /// false if a shape changed its size, which needs a rebuild.</summary>
+    private bool ApplyMoves(bool entries)
+    {
+        var fits = true;
+        var moved = _moved;
+        var flags = _flags;
+        var shapes = _shapes;
+        for (var k = 0; k < _movedCount; k++)
+        {
+            var slot = moved[k];
+            ref var f = ref flags[slot];
+            // Left since it moved.
+            if ((f & SlotFlags.Listed) == 0) continue;
+            ref var s = ref shapes[slot];
+            if ((f & SlotFlags.Resample) != 0)
+            {
+                Collider2D.Sample(_sources[slot], out var fresh);
+                if (fresh.Hx != s.Hx || fresh.Hy != s.Hy || (f & SlotFlags.Known) == 0) fits = false;
+                fresh.Slot = slot;
+                s = fresh;
+                if ((f & SlotFlags.Tracked) != 0) f |= SlotFlags.Known;
+            }
+            else
+            {
+                s.X = _pending[slot].X;
+                s.Y = _pending[slot].Y;
+            }
+            f &= ~(SlotFlags.Listed | SlotFlags.Resample);
+            if (entries && slot < _builtCount) MoveEntry(slot, s.X, s.Y);
+        }
+        _movedCount = 0;
+        return fits;
+    }
+
+    /// <summary>Samples the built slots that do not report their moves; false if one changed its size.</summary>
+    private bool RefreshUntracked(bool rebuild)
+    {
+        if (rebuild) return true;
+        var shapes = _shapes;
+        for (var k = 0; k < _untrackedCount; k++)
+        {
+            var slot = _untracked[k];
+            if (_colliders[slot] is null) continue;
+            Collider2D.Sample(_sources[slot], out var fresh);
+            ref var s = ref shapes[slot];
+            if (fresh.Hx != s.Hx || fresh.Hy != s.Hy) return false;
+            s.X = fresh.X;
+            s.Y = fresh.Y;
+            MoveEntry(slot, fresh.X, fresh.Y);
+        }
+        return true;
+    }
+
+    private void MoveEntry(int slot, float x, float y)
+    {
+        var entry = _entryOfSlot[slot];
+        if (entry == NotIndexed) return;
+        if (entry < 0)
+        {
+            ref var large = ref _large[~entry];
+            large.X = x;
+            large.Y = y;
+            return;
+        }
+        var g = _grids[BitOperations.TrailingZeroCount(_shapes[slot].LayerBit)]!;
+        g.X[entry] = x;
+        g.Y[entry] = y;
+        var drift = MathF.Max(MathF.Abs(x - g.PlacedX[entry]), MathF.Abs(y - g.PlacedY[entry]));
+        // A non-finite position gives a NaN drift, which fails every later comparison and forces the rebuild.
+        if (!(drift <= g.Drift)) g.Drift = drift;
+    }
+
+    private bool DriftFits()
+    {
+        for (var bits = (uint)_gridMask; bits != 0; bits &= bits - 1)
+        {
+            var g = _grids[BitOperations.TrailingZeroCount(bits)]!;
+            if (!(g.Drift <= g.Cell * DriftLimit)) return false;
+        }
+        return true;
+    }
+}
