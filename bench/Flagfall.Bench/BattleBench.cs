@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
 using Flagfall.Engine;
 using Flagfall.Game;
-using Flagfall.Publisher;
 
 namespace Flagfall.Bench;
 
@@ -10,11 +8,10 @@ namespace Flagfall.Bench;
 /// march, pair, fight, die and arrive all the time; prints the mean and worst time of a frame of battle logic and the
 /// bytes it allocates, for 2,000 and 10,000 active units.</summary>
 /// <remarks>
-/// <para>The game is booted headless as the app boots it and the stage is started through the stage driver; a frame
-/// is one <see cref="Runtime.Step()"/>: movement, the searches of every sixth frame, fights by the animation events,
-/// camp growth, sending, arrivals and captures, the enemy AI, animators and tweens. Nothing is drawn.</para>
-/// <para>A regulator stands in for growth at this scale: whenever fewer units than asked are on the field it gives the
-/// next camp of a row one more unit and, if that camp had stopped sending, a new order to the camp facing it.</para>
+/// <para>The game is booted headless as the app boots it and the <see cref="StressBattle"/> stage is started through
+/// the stage driver; a frame is one <see cref="Runtime.Step()"/>: movement, the searches of every sixth frame, fights
+/// by the animation events, camp growth, sending, arrivals and captures, the enemy AI, animators and tweens. Nothing
+/// is drawn.</para>
 /// <para>Options: <c>--units N</c> (one size only), <c>--warmup N</c> (default 12,000 frames up to 2,000 units and
 /// 3,600 above), <c>--frames N</c> (default 1,800).</para>
 /// </remarks>
@@ -23,11 +20,6 @@ public static class BattleBench
     private const double TargetMeanMs = 0.3;
     private const double TargetWorstMs = 1.0;
     private const int TargetAt = 2_000;
-
-    // A row: two camps 20 apart; units meet in the middle after about five seconds and fight there.
-    private const float RowHalfLength = 10f;
-    private const float RowSpacing = 2f;
-    private const int UnitsPerRow = 150;
 
     public static int Run(string[] args)
     {
@@ -45,51 +37,17 @@ public static class BattleBench
     private static bool Measure(int units, int warmup, int frames)
     {
         using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
-        PalloraSettings.Use(new PalloraSettings());
-        GameBoot.Register(runtime);
-        runtime.Scenes.Load(nameof(Define.Scene.Game));
-        runtime.Step();
-
-        var rows = Math.Max(1, (units + UnitsPerRow - 1) / UnitsPerRow);
-        var name = Managers.Game.StageAssetName;
-        Assets.Of(runtime).Register(name, new Prefab(name, root =>
-        {
-            // Two neutral camps and a far enemy keep the stage open whatever happens in the rows.
-            CampAsset.Add(root.Transform, "Neutral", new Vector2(0, -6), 0, Define.UnitType.Sword, 30);
-            CampAsset.Add(root.Transform, "Neutral2", new Vector2(0, -9), 0, Define.UnitType.Sword, 30);
-            for (var r = 0; r < rows; r++)
-            {
-                var y = r * RowSpacing;
-                var type = (Define.UnitType)(r % 3);
-                var other = (Define.UnitType)((r + 1) % 3);
-                CampAsset.Add(root.Transform, "L" + r, new Vector2(-RowHalfLength, y), 1, type, 10_000);
-                CampAsset.Add(root.Transform, "R" + r, new Vector2(RowHalfLength, y), 2 + r % 3, other, 10_000);
-            }
-        }));
-        Managers.Game.StageStart();
-        if (!runtime.StepUntil(() => Managers.Game.IsStageStart, 600))
-        {
-            Console.Error.WriteLine("the bench stage never started");
-            return false;
-        }
-        var stage = Managers.Game.currentStageObj!;
-        var left = new Camp[rows];
-        var right = new Camp[rows];
-        for (var r = 0; r < rows; r++)
-        {
-            left[r] = stage.Transform.Find("L" + r)!.SceneObject.GetComponent<Camp>()!;
-            right[r] = stage.Transform.Find("R" + r)!.SceneObject.GetComponent<Camp>()!;
-        }
-        runtime.Step();
-
-        var regulator = new Regulator(left, right);
+        StressBattle.Boot(runtime);
+        var battle = StressBattle.Start(runtime, units);
+        if (battle is null) return false;
+        var rows = battle.Rows;
         var field = Managers.UnitCon.ActiveUnits;
 
         var clock = Stopwatch.StartNew();
         var warmupFrames = 0;
         while (warmupFrames < warmup || clock.Elapsed < TimeSpan.FromSeconds(1.5))
         {
-            regulator.Feed();
+            battle.Feed();
             runtime.Step();
             warmupFrames++;
         }
@@ -103,7 +61,7 @@ public static class BattleBench
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
-            regulator.Feed();
+            battle.Feed();
             var start = Stopwatch.GetTimestamp();
             runtime.Step();
             samples[i] = Stopwatch.GetTimestamp() - start;
@@ -147,36 +105,5 @@ public static class BattleBench
         var at = Array.IndexOf(args, name);
         if (at < 0 || at + 1 >= args.Length) return fallback;
         return int.TryParse(args[at + 1], out var value) && value >= 0 ? value : throw new ArgumentException($"{name} takes a whole number of 0 or more");
-    }
-
-    /// <summary>Keeps every camp sending at the camp facing it: orders are given a row at a time over the first
-    /// second (so that waves are not all in step), and again to any camp that has stopped sending.</summary>
-    private sealed class Regulator(Camp[] left, Camp[] right)
-    {
-        private const int Reserve = 6_000;
-        private int _frame;
-
-        public void Feed()
-        {
-            _frame++;
-            for (var r = 0; r < left.Length; r++)
-            {
-                // Row r joins in frame r * 7 modulo a second, then every camp is checked once a second.
-                if ((_frame - r * 7 % 60) % 60 != 0 || _frame < r * 7 % 60) continue;
-                Keep(left[r], right[r]);
-                Keep(right[r], left[r]);
-            }
-        }
-
-        private static void Keep(Camp camp, Camp target)
-        {
-            if (Managers.UnitCon.IsSending(camp)) return;
-            if (camp.UnitCount < Reserve)
-            {
-                Managers.Game.AddEnemyUnitCount(camp.TeamIndex, Reserve - camp.UnitCount);
-                camp.UnitCount = Reserve;
-            }
-            camp.SpawnUnits(target);
-        }
     }
 }

@@ -6,9 +6,10 @@ namespace Flagfall.Engine.Desktop;
 /// <summary>Runs a runtime in a native window: opens it, feeds the pointer, steps the runtime on real time, draws it
 /// letterboxed, paces the frames and closes on request.</summary>
 /// <remarks>
-/// <para>Each frame, in order: window events (F11 toggles fullscreen; a resize re-fits the view and sets
-/// <see cref="Runtime.Screen"/> to its size; focus and minimising become the runtime's focus and pause events), frame
-/// pacing and vertical sync as <see cref="Runtime.App"/> asks, the pointer (mouse button 0, in view pixels), one
+/// <para>Each frame, in order: <see cref="DesktopHostOptions.FrameStarting"/>, window events (F11 toggles fullscreen;
+/// a resize re-fits the view and sets <see cref="Runtime.Screen"/> to its size; focus and minimising become the
+/// runtime's focus and pause events), frame pacing and vertical sync as <see cref="Runtime.App"/> asks (none when
+/// <see cref="DesktopHostOptions.Unpaced"/>), the pointer (mouse button 0, in view pixels), one
 /// <see cref="Runtime.Step(double)"/> of the real time since the previous frame, then drawing. The loop ends when the
 /// window is closed, the game quits or the frame limit is reached; the runtime is told it is quitting before the
 /// window closes.</para>
@@ -46,7 +47,7 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         RaylibFileGuard.Install(_options.F12Screenshots);
         var flags = ConfigFlags.ResizableWindow;
-        if (_runtime.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (WantsVSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         if (!Raylib.IsWindowReady())
@@ -54,7 +55,7 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
             return HostResult.NoDisplay;
         }
-        _appliedVSync = _runtime.App.VSyncCount > 0;
+        _appliedVSync = WantsVSync;
         _appliedFrameRate = -1;
 
         RaylibAudioBackend? audio = null;
@@ -99,8 +100,10 @@ public sealed class DesktopHost
         var first = true;
         FramesDrawn = 0;
 
+        var frameStarting = _options.FrameStarting;
         while (!Raylib.WindowShouldClose())
         {
+            frameStarting?.Invoke();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             view = FitView();
             if (view.Width > 0) runtime.Screen.SetSize(view.Width, view.Height);
@@ -137,19 +140,21 @@ public sealed class DesktopHost
         return result;
     }
 
+    private bool WantsVSync => !_options.Unpaced && _runtime.App.VSyncCount > 0;
+
     private ViewRect FitView() =>
         Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.AspectWidth, _options.AspectHeight);
 
     private void ApplyPacing()
     {
-        var app = _runtime.App;
-        var fps = PacedFrameRate(app.TargetFrameRate);
+        // raylib reads a target of 0 as no cap.
+        var fps = _options.Unpaced ? 0 : PacedFrameRate(_runtime.App.TargetFrameRate);
         if (fps != _appliedFrameRate)
         {
             Raylib.SetTargetFPS(fps);
             _appliedFrameRate = fps;
         }
-        var vsync = app.VSyncCount > 0;
+        var vsync = WantsVSync;
         if (vsync != _appliedVSync)
         {
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);

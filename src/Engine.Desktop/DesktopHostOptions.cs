@@ -32,6 +32,14 @@ public sealed class DesktopHostOptions
     /// <summary>Sprites baked into the atlas when the window opens, before the first frame.</summary>
     public IEnumerable<Sprite>? PreloadSprites { get; init; }
 
+    /// <summary>True draws frames as fast as the machine allows, with no frame cap and no vertical sync whatever the
+    /// runtime asks (benchmarks measure whole frames this way).</summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>Called at the start of every frame, before the window's events and the step; none by default.</summary>
+    /// <remarks>The time between two calls is one whole frame: events, step, drawing and the buffer swap.</remarks>
+    public Action? FrameStarting { get; init; }
+
     /// <summary>True opens an audio device and plays the runtime's audio through it (silent if there is none).</summary>
     public bool Audio { get; init; } = true;
 

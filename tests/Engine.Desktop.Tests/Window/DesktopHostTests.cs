@@ -25,7 +25,7 @@ public sealed class DesktopHostTests : IDisposable
         for (var y = 0; y < 10; y++) for (var x = 0; x < 10; x++) c.SetPixel(x, y, Color.White);
     });
 
-    private DesktopHostOptions Options(int frames, string? screenshot = null) => new()
+    private static DesktopHostOptions Options(int frames, string? screenshot = null, bool unpaced = false, Action? frameStarting = null) => new()
     {
         WindowWidth = 900,
         WindowHeight = 800,
@@ -33,6 +33,8 @@ public sealed class DesktopHostTests : IDisposable
         ScreenshotPath = screenshot,
         Audio = false,
         FontsDirectory = RaylibRenderer.FindFontsDirectory(),
+        Unpaced = unpaced,
+        FrameStarting = frameStarting,
     };
 
     /// <summary>A camera of size 8 over a green background: the 800-pixel-tall view shows 50 pixels per unit.</summary>
@@ -198,6 +200,27 @@ public sealed class DesktopHostTests : IDisposable
         // The virtual screen is 1280×1024: the view is its full height, 9:16 wide.
         Assert.Equal((576, 1024), (_runtime.Screen.Width, _runtime.Screen.Height));
         Assert.Equal(2, resizes); // the first fit of the 900×800 window, then the screen
+    }
+
+    [Fact]
+    public void Unpaced_frames_ignore_the_games_frame_rate_and_each_starts_with_the_hook_before_its_step()
+    {
+        Camera();
+        _runtime.App.TargetFrameRate = 60;
+        _runtime.App.VSyncCount = 1;
+        var stepsSeen = new List<int>();
+        var clock = Stopwatch.StartNew();
+
+        var host = new DesktopHost(_runtime, Options(120, unpaced: true, frameStarting: () => stepsSeen.Add(_runtime.Time.FrameCount)));
+        var result = host.Run();
+        clock.Stop();
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal(120, stepsSeen.Count);
+        // Called once a frame, each time before that frame's step.
+        Assert.Equal(Enumerable.Range(stepsSeen[0], 120), stepsSeen);
+        // Paced at 60 these frames would take two seconds; an empty view draws far faster than that.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"120 unpaced frames took {clock.Elapsed.TotalSeconds:F2} s");
     }
 
     /// <summary>Presses F11 a few frames in and quits once the view has grown to the screen's height.</summary>
