@@ -10,7 +10,8 @@ namespace Flagfall.Engine.Desktop;
 /// a resize re-fits the view and sets <see cref="Runtime.Screen"/> to its size; focus and minimising become the
 /// runtime's focus and pause events), frame pacing and vertical sync as <see cref="Runtime.App"/> asks (none when
 /// <see cref="DesktopHostOptions.Unpaced"/>), the pointer (mouse button 0, in view pixels), one
-/// <see cref="Runtime.Step(double)"/> of the real time since the previous frame, then drawing. The loop ends when the
+/// <see cref="Runtime.Step(double)"/> of the real time since the previous frame (of one paced frame when unpaced),
+/// then drawing. The loop ends when the
 /// window is closed, the game quits or the frame limit is reached; the runtime is told it is quitting before the
 /// window closes.</para>
 /// <para>Runs on the calling thread, which must be the runtime's thread, and returns when the window has closed.</para>
@@ -117,7 +118,9 @@ public sealed class DesktopHost
             runtime.Pointer.Feed(Letterbox.WindowToView(view, Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
 
             var now = Stopwatch.GetTimestamp();
-            var seconds = first ? 1.0 / PacedFrameRate(runtime.App.TargetFrameRate) : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            var seconds = first || _options.Unpaced
+                ? 1.0 / PacedFrameRate(runtime.App.TargetFrameRate)
+                : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             first = false;
             runtime.Step(seconds);

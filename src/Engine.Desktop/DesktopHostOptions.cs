@@ -33,7 +33,8 @@ public sealed class DesktopHostOptions
     public IEnumerable<Sprite>? PreloadSprites { get; init; }
 
     /// <summary>True draws frames as fast as the machine allows, with no frame cap and no vertical sync whatever the
-    /// runtime asks (benchmarks measure whole frames this way).</summary>
+    /// runtime asks, and steps each frame by one paced frame's time (1/60 s at the desktop's rate) instead of the real
+    /// time, so the game plays as it would at its frame rate, only faster (benchmarks measure whole frames this way).</summary>
     public bool Unpaced { get; init; }
 
     /// <summary>Called at the start of every frame, before the window's events and the step; none by default.</summary>

@@ -203,7 +203,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
-    public void Unpaced_frames_ignore_the_games_frame_rate_and_each_starts_with_the_hook_before_its_step()
+    public void Unpaced_frames_run_faster_than_the_games_frame_rate_each_stepping_one_paced_frame_after_the_hook()
     {
         Camera();
         _runtime.App.TargetFrameRate = 60;
@@ -219,6 +219,8 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(120, stepsSeen.Count);
         // Called once a frame, each time before that frame's step.
         Assert.Equal(Enumerable.Range(stepsSeen[0], 120), stepsSeen);
+        // The game plays two seconds of 60 fps frames, whatever the wall clock did.
+        Assert.Equal(2.0, _runtime.Time.GameTime, 6);
         // Paced at 60 these frames would take two seconds; an empty view draws far faster than that.
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"120 unpaced frames took {clock.Elapsed.TotalSeconds:F2} s");
     }

@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+using Flagfall.Engine;
+using Flagfall.Engine.Desktop;
+using Flagfall.Game;
+
+namespace Flagfall.Bench;
+
+/// <summary>The stress battle in the real window: whole frames (events, battle logic, drawing and the buffer swap) for
+/// 1,000 and 2,000 units on the field, with a screenshot of each; the verdict is whether 1,000 units hold 60 fps.</summary>
+/// <remarks>
+/// <para>The game is booted as the app boots it, the <see cref="StressBattle"/> stage is started and played headless
+/// through a warm-up (the field fills and every pool has been used), then the desktop host opens its 540×960 window,
+/// unpaced (no frame cap, no vertical sync) and with audio, a camera framing every row above the game's own. A frame
+/// is the time from one frame's start to the next; the first frames in the window (atlas baking, font sizes, JIT) and
+/// the screenshot frame are not counted.</para>
+/// <para>Options: <c>--units N</c> (one size only), <c>--warmup N</c> headless frames (default 2,400),
+/// <c>--frames N</c> measured (default 1,200), <c>--screenshot DIR</c> (default the system's temporary folder).
+/// Run it under Xvfb where there is no display:
+/// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Flagfall.Bench -- battlewindow`.</para>
+/// </remarks>
+public static class BattleWindowBench
+{
+    private const double TargetMeanMs = 1_000.0 / 60.0;
+    private const int TargetAt = 1_000;
+    private const int WindowWarmupFrames = 120;
+    private const int LogicSampleFrames = 600;
+
+    // Room around the camps in world units: a camp's base, flag and count plate stand about a unit and a half tall.
+    private const float Margin = 2f;
+
+    public static int Run(string[] args)
+    {
+        var only = 0;
+        var warmup = 2_400;
+        var frames = 1_200;
+        var shots = Path.Combine(Path.GetTempPath(), "flagfall-battlewindow");
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--units" when value is not null: only = Whole(args[i], args[++i]); break;
+                case "--warmup" when value is not null: warmup = Whole(args[i], args[++i]); break;
+                case "--frames" when value is not null: frames = Math.Max(10, Whole(args[i], args[++i])); break;
+                case "--screenshot" when value is not null: shots = Path.GetFullPath(args[++i]); break;
+                default:
+                    Console.Error.WriteLine($"battlewindow: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(HostResult.NoDisplayMessage);
+            return 2;
+        }
+
+        var sizes = only > 0 ? new[] { only } : new[] { 1_000, 2_000 };
+        var ok = true;
+        foreach (var size in sizes) ok &= Measure(size, warmup, frames, shots);
+        return ok ? 0 : 1;
+    }
+
+    private static bool Measure(int units, int warmup, int frames, string shots)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
+        // As the app does: layout measures text with the Lato metrics the window draws with.
+        UIRegistry.Of(runtime).TextMeasurer = LatoTextMeasurer.Load(RaylibRenderer.FindFontsDirectory());
+        StressBattle.Boot(runtime);
+        var battle = StressBattle.Start(runtime, units);
+        if (battle is null) return false;
+
+        var logic = new long[Math.Min(LogicSampleFrames, warmup)];
+        for (var i = 0; i < warmup; i++)
+        {
+            battle.Feed();
+            var start = Stopwatch.GetTimestamp();
+            runtime.Step();
+            var at = i - (warmup - logic.Length);
+            if (at >= 0) logic[at] = Stopwatch.GetTimestamp() - start;
+        }
+        var logicStats = logic.Length > 0 ? FrameStats.FromTicks(logic, 1_000.0 / Stopwatch.Frequency) : default;
+        FrameRows(runtime, battle.Rows);
+
+        var samples = new long[frames];
+        var field = new int[frames];
+        var calls = 0;
+        var previous = 0L;
+        long allocatedBefore = 0, allocatedAfter = 0;
+        var gcBefore = 0;
+        var gcAfter = 0;
+        void FrameStarting()
+        {
+            var now = Stopwatch.GetTimestamp();
+            // Call k starts frame k; the frame before it ran from the previous call to this one.
+            var measured = calls - WindowWarmupFrames - 1;
+            if (measured == -1)
+            {
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                gcBefore = GC.CollectionCount(0);
+            }
+            if (measured >= 0 && measured < frames)
+            {
+                samples[measured] = now - previous;
+                field[measured] = StressBattle.UnitsOnField;
+                if (measured == frames - 1)
+                {
+                    allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+                    gcAfter = GC.CollectionCount(0);
+                }
+            }
+            calls++;
+            battle.Feed();
+            // Feeding the rows is the bench's own work, not the game's: the next frame is counted from here.
+            previous = Stopwatch.GetTimestamp();
+        }
+
+        var shot = Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"battlewindow-{units}.png"));
+        var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            MaxFrames = WindowWarmupFrames + frames + 2,
+            ScreenshotPath = shot,
+            Unpaced = true,
+            FrameStarting = FrameStarting,
+        });
+        var result = host.Run();
+        if (!result.Succeeded)
+        {
+            Console.Error.WriteLine($"battlewindow: {result.Error}");
+            return false;
+        }
+        if (calls < WindowWarmupFrames + frames + 1)
+        {
+            Console.Error.WriteLine($"battlewindow: the window closed after {calls} frames");
+            return false;
+        }
+
+        var (mean, median, p99, worst) = FrameStats.FromTicks(samples, 1_000.0 / Stopwatch.Frequency);
+        var fieldMean = Enumerable.Average(field);
+        var bytesPerFrame = (allocatedAfter - allocatedBefore) / (double)frames;
+        var gated = units == TargetAt;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"battle in the window: {units:N0} units asked, {battle.Rows} rows, 540x960, unpaced, {warmup:N0} headless warm-up frames, {WindowWarmupFrames} in the window, {frames:N0} measured"));
+        Console.WriteLine(string.Create(inv, $"  units on the field: mean {fieldMean:N0}, min {field.Min():N0}, max {field.Max():N0}"));
+        Console.WriteLine(string.Create(inv, $"  {"whole frame",-14}{"ms",9}{"fps",9}"));
+        Console.WriteLine(string.Create(inv, $"  {"mean",-14}{mean,9:F2}{1_000 / mean,9:F0}  {(gated ? $"target ≤ {TargetMeanMs:F1} ms (60 fps)" : "(reported)")}"));
+        Console.WriteLine(string.Create(inv, $"  {"median",-14}{median,9:F2}{1_000 / median,9:F0}"));
+        Console.WriteLine(string.Create(inv, $"  {"p99",-14}{p99,9:F2}{1_000 / p99,9:F0}"));
+        Console.WriteLine(string.Create(inv, $"  {"worst",-14}{worst,9:F2}{1_000 / worst,9:F0}"));
+        if (logic.Length > 0)
+            Console.WriteLine(string.Create(inv, $"  battle logic alone (headless, last {logic.Length} warm-up frames): mean {logicStats.Mean:F2} ms, p99 {logicStats.P99:F2} ms"));
+        Console.WriteLine(string.Create(inv, $"  allocated {bytesPerFrame:F1} B / frame, {gcAfter - gcBefore} gen-0 collections"));
+        Console.WriteLine($"  screenshot {shot}");
+        if (!gated)
+        {
+            Console.WriteLine();
+            return true;
+        }
+        var pass = mean <= TargetMeanMs;
+        Console.WriteLine(string.Create(inv, $"verdict: {units:N0} units at 60 fps {(pass ? "PASS" : "FAIL")} (mean {mean:F2} ms = {1_000 / mean:F0} fps, p99 {p99:F2} ms = {1_000 / p99:F0} fps)"));
+        Console.WriteLine();
+        return pass;
+    }
+
+    /// <summary>Adds a virtual camera above the game's own that frames every camp of the stage in the 9:16 view.</summary>
+    private static void FrameRows(Runtime runtime, int rows)
+    {
+        var (min, max) = StressBattle.Bounds(rows);
+        var width = max.X - min.X + 2 * Margin;
+        var height = max.Y - min.Y + 2 * Margin;
+        var camera = new SceneObject(runtime, "Bench Camera");
+        camera.Transform.Position = (min + max) / 2;
+        var lens = camera.AddComponent<VirtualCamera>();
+        lens.Priority = int.MaxValue;
+        lens.OrthographicSize = MathF.Max(height / 2, width * 16f / 9f / 2);
+        runtime.Step();
+    }
+
+    private static int Whole(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new ArgumentException($"{name} takes a whole number of 0 or more");
+}
