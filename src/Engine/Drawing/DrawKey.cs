@@ -1,7 +1,7 @@
 namespace Flagfall.Engine;
 
 /// <summary>The sort key of one renderer in the draw order: sorting layer, then sorting order, then when it was enabled.</summary>
-internal readonly struct DrawKey : IComparable<DrawKey>
+internal readonly struct DrawKey : IComparable<DrawKey>, IEquatable<DrawKey>
 {
     public readonly int Layer;
     public readonly int Order;
@@ -13,6 +13,12 @@ internal readonly struct DrawKey : IComparable<DrawKey>
         Order = order;
         Sequence = sequence;
     }
+
+    public bool Equals(DrawKey other) => Layer == other.Layer && Order == other.Order && Sequence == other.Sequence;
+
+    public override bool Equals(object? obj) => obj is DrawKey other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(Layer, Order, Sequence);
 
     public int CompareTo(DrawKey other)
     {

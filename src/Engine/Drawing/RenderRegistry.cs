@@ -28,7 +28,10 @@ public sealed class RenderRegistry
     private long _nextSequence;
     private DrawKey[] _keys = new DrawKey[64];
     private Renderer[] _order = new Renderer[64];
+    private DrawKey[] _movedKeys = new DrawKey[64];
+    private Renderer[] _moved = new Renderer[64];
     private int _lastOrderCount;
+    private int _orderStamp;
 
     public RenderRegistry(Runtime runtime)
     {
@@ -102,32 +105,88 @@ public sealed class RenderRegistry
 
     /// <summary>The enabled renderers sorted for drawing: by sorting layer, then sorting order, then the order they were
     /// enabled in (earlier first); back to front.</summary>
-    /// <remarks>The span points into a buffer the registry reuses: it is valid until the next call.</remarks>
+    /// <remarks>
+    /// <para>The span points into a buffer the registry reuses: it is valid until the next call.</para>
+    /// <para>The order is kept from call to call: renderers whose layer, order and enabling are unchanged keep their
+    /// places (still sorted among themselves), and only the new and changed ones are sorted and merged in, so a frame
+    /// in which a hundred of ten thousand renderers changed costs one pass over them, not a full sort.</para>
+    /// </remarks>
     public ReadOnlySpan<Renderer> GetDrawOrder()
     {
         var n = _all.Count;
         if (_keys.Length < n)
         {
             var size = Math.Max(n, _keys.Length * 2);
-            _keys = new DrawKey[size];
-            _order = new Renderer[size];
+            Array.Resize(ref _keys, size);
+            Array.Resize(ref _order, size);
+            _movedKeys = new DrawKey[size];
+            _moved = new Renderer[size];
         }
-        for (var i = 0; i < n; i++)
+        var stamp = ++_orderStamp;
+        var kept = 0;
+        var moved = 0;
+        for (var i = 0; i < _lastOrderCount; i++)
         {
-            var r = _all[i];
-            if (r.CachedLayerVersion != _layerVersion)
+            var r = _order[i];
+            if (r.RegistryIndex < 0) continue;
+            r.OrderStamp = stamp;
+            var key = KeyOf(r);
+            if (key.Equals(_keys[i]))
             {
-                r.CachedLayerRank = SortingLayerRank(r.SortingLayer);
-                r.CachedLayerVersion = _layerVersion;
+                _keys[kept] = key;
+                _order[kept++] = r;
             }
-            _keys[i] = new DrawKey(r.CachedLayerRank, r.SortingOrder, r.Sequence);
-            _order[i] = r;
+            else
+            {
+                _movedKeys[moved] = key;
+                _moved[moved++] = r;
+            }
         }
-        Array.Sort(_keys, _order, 0, n);
+        if (kept + moved < n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var r = _all[i];
+                if (r.OrderStamp == stamp) continue;
+                r.OrderStamp = stamp;
+                _movedKeys[moved] = KeyOf(r);
+                _moved[moved++] = r;
+            }
+        }
+        if (moved > 0)
+        {
+            Array.Sort(_movedKeys, _moved, 0, moved);
+            // Merge from the back, so the kept run is read before its slots are written.
+            int a = kept - 1, b = moved - 1;
+            for (var w = n - 1; b >= 0; w--)
+            {
+                if (a >= 0 && _keys[a].CompareTo(_movedKeys[b]) > 0)
+                {
+                    _keys[w] = _keys[a];
+                    _order[w] = _order[a--];
+                }
+                else
+                {
+                    _keys[w] = _movedKeys[b];
+                    _order[w] = _moved[b--];
+                }
+            }
+            Array.Clear(_moved, 0, moved);
+        }
         // Let renderers that left since the last call be collected.
         if (_lastOrderCount > n) Array.Clear(_order, n, _lastOrderCount - n);
         _lastOrderCount = n;
         return new ReadOnlySpan<Renderer>(_order, 0, n);
+    }
+
+    private DrawKey KeyOf(Renderer r)
+    {
+        if (r.CachedLayerVersion != _layerVersion)
+        {
+            r.CachedLayerRank = SortingLayerRank(r.SortingLayer);
+            r.CachedLayerVersion = _layerVersion;
+        }
+        return new DrawKey(r.CachedLayerRank, r.SortingOrder, r.Sequence);
     }
 
     internal void Add(Renderer r)

@@ -12,6 +12,7 @@ public abstract class Renderer : Component
     internal long Sequence;
     internal int CachedLayerVersion = -1;
     internal int CachedLayerRank;
+    internal int OrderStamp;
 
     /// <summary>Higher orders draw over lower ones within a sorting layer.</summary>
     public int SortingOrder { get; set; }

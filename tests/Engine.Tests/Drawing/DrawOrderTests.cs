@@ -104,6 +104,49 @@ public class DrawOrderTests
         for (var i = 1; i < sorted.Length; i++) Assert.True(sorted[i - 1].SortingOrder <= sorted[i].SortingOrder);
     }
 
+    [Theory]
+    [InlineData(0, 0)]      // nothing changes between frames
+    [InlineData(5, 2)]      // a few units step to a new order, a few spawn and die
+    [InlineData(400, 40)]   // many at once
+    public void The_order_kept_between_frames_matches_a_fresh_sort_whatever_changes(int reorders, int churn)
+    {
+        using var rt = new Runtime();
+        var registry = RenderRegistry.Of(rt);
+        registry.SetSortingLayers("Ground", "Default", "Effects");
+        var layers = new[] { "Ground", "Default", "Effects", "NoSuchLayer" };
+        var rng = new Random(reorders * 31 + churn);
+        var all = new List<SpriteRenderer>();
+        for (var i = 0; i < 600; i++) all.Add(Sprite("s" + i, rng.Next(0, 20), layers[rng.Next(layers.Length)]));
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            for (var i = 0; i < reorders; i++) all[rng.Next(all.Count)].SortingOrder += rng.Next(-2, 3);
+            for (var i = 0; i < churn; i++)
+            {
+                var r = all[rng.Next(all.Count)];
+                switch (rng.Next(5))
+                {
+                    case 0: r.Enabled = !r.Enabled; break;
+                    case 1: r.SceneObject.SetActive(!r.SceneObject.ActiveSelf); break;
+                    // Leaves and comes back within one frame: a new place among its ties.
+                    case 2: r.Enabled = false; r.Enabled = true; break;
+                    case 3: r.SortingLayer = layers[rng.Next(layers.Length)]; break;
+                    default:
+                        r.SceneObject.DestroyImmediate();
+                        all.Remove(r);
+                        all.Add(Sprite("n" + frame + "-" + i, rng.Next(0, 20)));
+                        break;
+                }
+            }
+            if (frame == 30) registry.SetSortingLayers("Effects", "Default", "Ground");
+
+            var expected = registry.Renderers.ToArray()
+                .OrderBy(r => registry.SortingLayerRank(r.SortingLayer)).ThenBy(r => r.SortingOrder).ThenBy(r => r.Sequence)
+                .ToArray();
+            Assert.Equal(expected, registry.GetDrawOrder().ToArray());
+        }
+    }
+
     public static TheoryData<float, float, bool, float, float, float> Placements => new()
     {
         // scale x, scale y, flip x, rotation, expected bottom-left x, expected bottom-left y (sprite 2 x 1 units, pivot centre, at (10, 0))
