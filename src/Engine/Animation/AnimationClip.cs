@@ -46,6 +46,10 @@ public sealed class AnimationClip
     internal AnimationTrack[] TrackArray => _tracks;
     internal AnimationEvent[] EventArray => _events;
 
+    /// <summary>True when writing a track can run code other than the write (a caller's setter, or showing or hiding
+    /// an object), which may change what plays.</summary>
+    internal bool TracksRunOtherCode { get; private set; }
+
     /// <summary>Grows each time a track or an event is added, so animators know to bind again.</summary>
     internal int Version { get; private set; }
 
@@ -62,6 +66,7 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(setter);
         ArgumentNullException.ThrowIfNull(curve);
         _tracks = [.. _tracks, new AnimationTrack<T>(path, setter, curve, property ?? typeof(T).Name) { Kind = kind }];
+        if (kind is AnimationTrackKind.Custom or AnimationTrackKind.Active) TracksRunOtherCode = true;
         Version++;
         return this;
     }

@@ -15,9 +15,12 @@ namespace Flagfall.Engine;
 /// <see cref="Play"/> or a transition includes its time 0, so an event at 0 fires in the first step of the state.
 /// If an event changes the state or disables the animator, the rest of that step's events are not called.</para>
 /// <para>Transitions are instant (there is no blending, <see cref="IsInTransition"/> is always false). On enable the
-/// animator starts over in the controller's default state; with no controller it does nothing. Targets of tracks and
-/// receivers of events are found once per clip, the first time the animator plays the clip; call
-/// <see cref="Rebind"/> after adding children or components they should reach.</para>
+/// animator starts over in the controller's default state; with no controller it does nothing.</para>
+/// <para>Targets of tracks and receivers of events are found for every clip of the controller at once, the first
+/// time the animator is enabled with the controller (or is given it while enabled), and kept from then on, also while
+/// the animator is disabled, so that an object taken from a pool again finds nothing and allocates nothing. Call
+/// <see cref="Rebind"/> after adding children or components they should reach; a clip changed after it was bound is
+/// bound again when it next plays.</para>
 /// </remarks>
 public sealed class Animator : Behaviour
 {
@@ -30,10 +33,27 @@ public sealed class Animator : Behaviour
     private AnimatorController? _controller;
     private int _controllerVersion;
     private AnimatorState? _state;
-    private AnimationClipBinding? _binding;
-    private readonly Dictionary<AnimationClip, AnimationClipBinding> _bindings = new();
+    // The binding of each state of the controller, by state index; states that share a clip share its binding.
+    private AnimationClipBinding?[] _bindings = [];
+    // The state whose binding is in use and what sampling reads of that binding, kept here so that a step reads the
+    // animator and the animated objects but not the binding: with thousands of animators each object a step reaches is
+    // a likely cache miss.
+    private AnimatorState? _playing;
+    private AnimationClipBinding? _playingBinding;
+    private int _playingVersion;
+    private object? _firstTarget;
+    internal object? FirstTarget => _firstTarget;
+    private object?[] _targets = [];
     private bool[] _triggers = [];
+    // How many of _triggers are set: with none (nearly every step) the trigger transitions are not looked at.
+    private int _triggersSet;
     private double _time;
+    // The pass of a looping state that _time was last sampled in, [_passStart, _passEnd) with _passStart = _pass
+    // times the length, so that sampling and events within it subtract instead of dividing; _passEnd <= _passStart
+    // when none is known.
+    private long _pass;
+    private double _passStart;
+    private double _passEnd;
     private bool _entered;
     private int _stateSerial;
 
@@ -45,8 +65,11 @@ public sealed class Animator : Behaviour
         {
             if (ReferenceEquals(_controller, value)) return;
             _controller = value;
+            _bindings = [];
+            _playing = null;
             SyncController();
             EnterState(value?.DefaultState, 0f);
+            if (IsActiveAndEnabled) BindAll();
         }
     }
 
@@ -138,19 +161,23 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Finds track targets and event receivers again and starts over in the default state.</summary>
+    /// <remarks>Enabled, the animator finds them at once; disabled, when it is next enabled.</remarks>
     public void Rebind()
     {
-        _bindings.Clear();
-        _binding = null;
+        _bindings = [];
+        _playing = null;
         SyncController();
         EnterState(_controller?.DefaultState, 0f);
+        if (IsActiveAndEnabled) BindAll();
     }
 
     protected internal override void OnEnable()
     {
         SyncController();
         Array.Clear(_triggers);
+        _triggersSet = 0;
         EnterState(_controller?.DefaultState, 0f);
+        BindAll();
         AnimatorSystem.Of(Runtime).Add(this);
     }
 
@@ -160,7 +187,9 @@ public sealed class Animator : Behaviour
     {
         SyncController();
         var i = _controller?.TriggerIndexOf(hash) ?? -1;
-        if (i >= 0) _triggers[i] = value;
+        if (i < 0 || _triggers[i] == value) return;
+        _triggers[i] = value;
+        _triggersSet += value ? 1 : -1;
     }
 
     private void SyncController()
@@ -172,7 +201,12 @@ public sealed class Animator : Behaviour
         }
         if (_controllerVersion == _controller.Version && _triggers.Length == _controller.Triggers.Count) return;
         _controllerVersion = _controller.Version;
-        if (_triggers.Length != _controller.Triggers.Count) Array.Resize(ref _triggers, _controller.Triggers.Count);
+        if (_triggers.Length != _controller.Triggers.Count)
+        {
+            Array.Resize(ref _triggers, _controller.Triggers.Count);
+            _triggersSet = 0;
+            foreach (var set in _triggers) if (set) _triggersSet++;
+        }
         // A state removed from the graph cannot happen (states are only added), but a state of another controller can.
         if (_state is not null && !ReferenceEquals(_controller.States.ElementAtOrDefault(_state.Index), _state))
             EnterState(_controller.DefaultState, 0f);
@@ -185,18 +219,28 @@ public sealed class Animator : Behaviour
         _state = state;
         _time = state is null ? 0 : Math.Max(0f, normalizedTime) * (double)state.Length;
         _entered = true;
-        _binding = null;
+        _passEnd = double.NegativeInfinity;
         _stateSerial++;
+    }
+
+    // Binds each state's clip that is not bound yet (or changed since): on enable, so that a pooled object's later
+    // lives find and allocate nothing.
+    private void BindAll()
+    {
+        if (_controller is null) return;
+        var states = _controller.States;
+        for (var i = 0; i < states.Count; i++) Bind(states[i]);
     }
 
     /// <summary>One animation step; see the type's remarks for the order.</summary>
     internal void Advance(float deltaTime)
     {
-        if (_controller is null) return;
-        if (_controllerVersion != _controller.Version) SyncController();
+        var controller = _controller;
+        if (controller is null) return;
+        if (_controllerVersion != controller.Version) SyncController();
         if (_state is null) return;
 
-        TakeTriggerTransition();
+        if (_triggersSet > 0) TakeTriggerTransition();
         var seconds = (double)deltaTime * Speed;
         if (seconds < 0) seconds = 0;
 
@@ -211,28 +255,40 @@ public sealed class Animator : Behaviour
             // The earliest exit-time transition this step reaches, if any.
             AnimatorTransition? exit = null;
             var exitAt = double.PositiveInfinity;
-            var outgoing = state.Outgoing;
-            for (var i = 0; i < outgoing.Count; i++)
+            if (state.HasExitTimeTransitions)
             {
-                var t = outgoing[i];
-                if (t.TriggerIndex >= 0 || t.ExitTime is not { } e) continue;
-                var at = Math.Max(from, e * length);
-                if (at <= to + TimeEpsilon && at < exitAt)
+                var outgoing = state.Outgoing;
+                for (var i = 0; i < outgoing.Count; i++)
                 {
-                    exit = t;
-                    exitAt = at;
+                    var t = outgoing[i];
+                    if (t.TriggerIndex >= 0 || t.ExitTime is not { } e) continue;
+                    var at = Math.Max(from, e * length);
+                    if (at <= to + TimeEpsilon && at < exitAt)
+                    {
+                        exit = t;
+                        exitAt = at;
+                    }
                 }
             }
             var end = exit is null ? to : Math.Min(to, exitAt);
 
-            var binding = Bind(state);
-            if (binding is not null)
+            // Only a caller's setter, a shown or hidden object or an event's receiver can change the state or stop the
+            // animator; the common step runs none of them and need not look.
+            var ranOtherCode = false;
+            var clip = state.Clip;
+            if (clip is not null)
             {
-                Sample(binding, state, end);
-                FireEvents(binding, state, from, end, _entered, serial);
+                if (!ReferenceEquals(_playing, state) || _playingVersion != clip.Version) UseBinding(state);
+                var tracks = clip.TrackArray;
+                if (tracks.Length != 0)
+                {
+                    Sample(tracks, state, end);
+                    ranOtherCode = clip.TracksRunOtherCode;
+                }
+                if (clip.EventArray.Length != 0) ranOtherCode |= FireEvents(_playingBinding!, state, from, end, _entered, serial);
             }
             _entered = false;
-            if (serial != _stateSerial || !IsActiveAndEnabled) return;
+            if (serial != _stateSerial || (ranOtherCode && !IsActiveAndEnabled)) return;
             _time = end;
             if (exit is null) return;
 
@@ -258,43 +314,67 @@ public sealed class Animator : Behaviour
         if (index < 0 || index >= _triggers.Length || !_triggers[index]) return false;
         if (t.ExitTime is { } e && _state!.Length > 0 && _time < e * _state.Length - TimeEpsilon) return false;
         _triggers[index] = false;
+        _triggersSet--;
         EnterState(t.To, 0f);
         return true;
+    }
+
+    // Takes the state's binding as bound on enable; binds here only when the clip changed or the state was added since.
+    private void UseBinding(AnimatorState state)
+    {
+        var binding = Bind(state)!;
+        _playing = state;
+        _playingBinding = binding;
+        _playingVersion = binding.Version;
+        _targets = binding.Targets;
+        _firstTarget = _targets.Length > 0 ? _targets[0] : null;
     }
 
     private AnimationClipBinding? Bind(AnimatorState state)
     {
         var clip = state.Clip;
         if (clip is null) return null;
-        if (_binding is not null && ReferenceEquals(_binding.Clip, clip) && _binding.Version == clip.Version) return _binding;
-        if (!_bindings.TryGetValue(clip, out var binding) || binding.Version != clip.Version)
-        {
-            binding = new AnimationClipBinding(clip, this);
-            _bindings[clip] = binding;
-        }
-        _binding = binding;
+        var index = state.Index;
+        if (index >= _bindings.Length) Array.Resize(ref _bindings, _controller!.States.Count);
+        if (_bindings[index] is { } bound && ReferenceEquals(bound.Clip, clip) && bound.Version == clip.Version) return bound;
+        AnimationClipBinding? binding = null;
+        for (var i = 0; i < _bindings.Length && binding is null; i++)
+            if (_bindings[i] is { } other && ReferenceEquals(other.Clip, clip) && other.Version == clip.Version) binding = other;
+        binding ??= new AnimationClipBinding(clip, this);
+        // Every state of this clip takes the new binding, so a changed clip is bound once, not once per state.
+        var states = _controller!.States;
+        for (var i = 0; i < _bindings.Length; i++)
+            if (ReferenceEquals(states[i].Clip, clip)) _bindings[i] = binding;
         return binding;
     }
 
-    private static void Sample(AnimationClipBinding binding, AnimatorState state, double time)
+    private void Sample(AnimationTrack[] tracks, AnimatorState state, double time)
     {
-        var tracks = binding.Clip.TrackArray;
-        if (tracks.Length == 0) return;
         var length = (double)state.Length;
         double local;
         if (length <= 0) local = 0;
         else if (state.Loop)
         {
-            local = time % length;
-            // The end of a pass shows the end of the clip, not the start of the next pass.
-            if (local < TimeEpsilon && time > TimeEpsilon) local = length;
+            // Time only grows within a state, so a time in the pass last sampled is past that pass's start.
+            if (time >= _passStart && time < _passEnd) local = time - _passStart;
+            else
+            {
+                local = time % length;
+                // The end of a pass shows the end of the clip, not the start of the next pass.
+                if (local < TimeEpsilon && time > TimeEpsilon) local = length;
+                else
+                {
+                    _pass = (long)Math.Round((time - local) / length);
+                    _passStart = _pass * length;
+                    _passEnd = (_pass + 1) * length;
+                }
+            }
         }
         else local = Math.Min(time, length);
-        var targets = binding.Targets;
         var at = (float)local;
         for (var i = 0; i < tracks.Length; i++)
         {
-            var target = targets[i];
+            var target = i == 0 ? _firstTarget : _targets[i];
             if (target is null) continue;
             var track = tracks[i];
             var value = track.Curve.Evaluate(at);
@@ -368,12 +448,12 @@ public sealed class Animator : Behaviour
     }
 
     // Fires every event whose time, repeated each pass for a looping state, lies in (from, to] ([from, to] when the
-    // state has just started), in time order.
-    private void FireEvents(AnimationClipBinding binding, AnimatorState state, double from, double to, bool inclusive, int serial)
+    // state has just started), in time order; true when it called any.
+    private bool FireEvents(AnimationClipBinding binding, AnimatorState state, double from, double to, bool inclusive, int serial)
     {
-        var events = binding.Clip.EventArray;
-        if (events.Length == 0) return;
+        var events = state.Clip!.EventArray;
         var length = (double)state.Length;
+        var fired = false;
         var lo = inclusive ? from - TimeEpsilon : from + TimeEpsilon;
         var hi = to + TimeEpsilon;
         if (!state.Loop || length <= 0)
@@ -383,12 +463,19 @@ public sealed class Animator : Behaviour
                 double at = events[i].Time;
                 if (at < lo || (!inclusive && at <= lo)) continue;
                 if (at > hi) break;
-                if (!Fire(binding, i, serial)) return;
+                if (!Fire(binding, i, serial)) return true;
+                fired = true;
             }
-            return;
+            return fired;
         }
-        var first = (long)Math.Floor(lo / length);
-        var last = (long)Math.Floor(hi / length);
+        long first, last;
+        // Within the pass the tracks were just sampled in (nearly every step), that pass is the only one.
+        if (lo >= _passStart && hi < _passEnd) first = last = _pass;
+        else
+        {
+            first = (long)Math.Floor(lo / length);
+            last = (long)Math.Floor(hi / length);
+        }
         if (first < 0) first = 0;
         if (last - first > MaxPassesPerStep) first = last - MaxPassesPerStep;
         for (var pass = first; pass <= last; pass++)
@@ -399,9 +486,11 @@ public sealed class Animator : Behaviour
                 var at = start + events[i].Time;
                 if (at < lo || (!inclusive && at <= lo)) continue;
                 if (at > hi) break;
-                if (!Fire(binding, i, serial)) return;
+                if (!Fire(binding, i, serial)) return true;
+                fired = true;
             }
         }
+        return fired;
     }
 
     // Calls one event's receivers; false once the state changed or the animator stopped, which ends the step's events.

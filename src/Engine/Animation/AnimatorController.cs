@@ -82,7 +82,7 @@ public sealed class AnimatorController
         }
         var transition = new AnimatorTransition(source, target, trigger, triggerIndex, exitTime);
         if (source is null) _anyState.Add(transition);
-        else source.Outgoing.Add(transition);
+        else source.AddOutgoing(transition);
         Version++;
         return transition;
     }

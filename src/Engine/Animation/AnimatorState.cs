@@ -40,5 +40,14 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorTransition> Transitions => Outgoing;
 
+    /// <summary>True once a transition on exit time alone leaves this state; without one a step never looks for one.</summary>
+    internal bool HasExitTimeTransitions { get; private set; }
+
+    internal void AddOutgoing(AnimatorTransition transition)
+    {
+        Outgoing.Add(transition);
+        if (transition.TriggerIndex < 0) HasExitTimeTransitions = true;
+    }
+
     public override string ToString() => Name;
 }

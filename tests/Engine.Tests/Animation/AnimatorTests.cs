@@ -70,8 +70,10 @@ public class AnimatorTests(ITestOutputHelper output)
     {
         using var rt = new Runtime();
         var s = NewSoldier(rt, SoldierController());
+        s.Anim.ResetTrigger("Fight"); // resetting a trigger that is not set changes nothing
         s.Anim.SetTrigger("Fight");
         rt.Step();
+        Assert.True(s.Anim.GetCurrentAnimatorStateInfo().IsName("Attack"));
         s.Anim.SetTrigger("Fight"); // set while attacking: no transition Attack -> Attack on it
         rt.StepFrames(30);          // back in Move: the waiting trigger starts a second attack
         Assert.True(s.Anim.GetCurrentAnimatorStateInfo().IsName("Attack"));
