@@ -51,9 +51,12 @@ public class AnimatorPoolingTests
     {
         using var rt = new Runtime();
         var controller = UnitController();
-        // Another unit first, so that what the runtime makes once (the animator step itself) is made before measuring.
+        // Another unit's life first, so that what the runtime makes once (the animator step itself, what the scene
+        // keeps for an object put away) is made before measuring.
         var other = NewUnit(rt, controller);
         other.Root.SetActive(true);
+        rt.StepFrames(10);
+        other.Root.SetActive(false);
         rt.StepFrames(10);
 
         var (root, animator, unit) = NewUnit(rt, controller);
