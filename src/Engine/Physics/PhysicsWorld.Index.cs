@@ -128,6 +128,22 @@ public sealed partial class PhysicsWorld
             Array.Clear(CellStart, 0, cells + 1);
         }
 
+        /// <summary>Writes a shape into the cell its centre is in (after the counts and <see cref="Prefix"/>); returns its entry.</summary>
+        public int Place(in ColliderShape s, int slot)
+        {
+            var at = Cursor[CellOf(s.X, s.Y)]++;
+            X[at] = s.X;
+            Y[at] = s.Y;
+            PlacedX[at] = s.X;
+            PlacedY[at] = s.Y;
+            Hx[at] = s.Circle ? 0f : s.Hx;
+            Hy[at] = s.Circle ? 0f : s.Hy;
+            Round[at] = s.Circle ? s.Hx : 0f;
+            Slot[at] = slot;
+            Group[at] = s.Group;
+            return at;
+        }
+
         public int CellOf(float x, float y) =>
             Math.Min((int)((y - OriginY) * InvCell), Ny - 1) * Nx + Math.Min((int)((x - OriginX) * InvCell), Nx - 1);
 
@@ -166,6 +182,7 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref _sources, capacity);
                 Array.Resize(ref _flags, capacity);
                 Array.Resize(ref _pending, capacity);
+                Array.Resize(ref _worldOffset, capacity);
                 Array.Resize(ref _moved, capacity);
                 Array.Resize(ref _untracked, capacity);
                 Array.Resize(ref _entryOfSlot, capacity);
@@ -195,11 +212,11 @@ public sealed partial class PhysicsWorld
         collider.Slot = -1;
         collider.World = null;
         // Mark the entry so that it passes no test; the index needs no other check for leavers.
-        if (slot < _builtCount)
+        if (slot < _lateBuilt)
         {
             var entry = _entryOfSlot[slot];
             if (entry == NotIndexed) return;
-            if (entry >= 0) _grids[BitOperations.TrailingZeroCount(_shapes[slot].LayerBit)]!.Round[entry] = float.NaN;
+            if (entry >= 0) GridOfSlot(slot)!.Round[entry] = float.NaN;
             else _large[~entry].LayerBit = 0;
         }
     }
@@ -245,10 +262,10 @@ public sealed partial class PhysicsWorld
     {
         _sources[slot].Group = group;
         _shapes[slot].Group = group;
-        if (slot >= _builtCount) return;
+        if (slot >= _lateBuilt) return;
         var entry = _entryOfSlot[slot];
         if (entry == NotIndexed) return;
-        if (entry >= 0) _grids[BitOperations.TrailingZeroCount(_shapes[slot].LayerBit)]!.Group[entry] = group;
+        if (entry >= 0) GridOfSlot(slot)!.Group[entry] = group;
         else _large[~entry].Group = group;
     }
 
@@ -272,6 +289,7 @@ public sealed partial class PhysicsWorld
                 _sources[write] = _sources[read];
                 _shapes[write] = _shapes[read];
                 _flags[write] = _flags[read];
+                _worldOffset[write] = _worldOffset[read];
                 c.Slot = write;
             }
             write++;
@@ -281,6 +299,7 @@ public sealed partial class PhysicsWorld
         _count = write;
         _holes = 0;
         _builtCount = 0;
+        ClearLate();
         _dirty = true;
     }
 
@@ -324,9 +343,8 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                Collider2D.Sample(source, out s);
-                if ((f & SlotFlags.Tracked) != 0) f |= SlotFlags.Known;
-                else untracked[untrackedCount++] = i;
+                SampleSlot(i, out s);
+                if ((f & SlotFlags.Tracked) == 0) untracked[untrackedCount++] = i;
             }
             s.Slot = i;
             shapes[i] = s;
@@ -376,22 +394,13 @@ public sealed partial class PhysicsWorld
             if (entryOf[i] != 0) continue;
             ref readonly var s = ref shapes[i];
             var g = grids[BitOperations.TrailingZeroCount(s.LayerBit)]!;
-            var at = g.Cursor[g.CellOf(s.X, s.Y)]++;
-            entryOf[i] = at;
-            g.X[at] = s.X;
-            g.Y[at] = s.Y;
-            g.PlacedX[at] = s.X;
-            g.PlacedY[at] = s.Y;
-            g.Hx[at] = s.Circle ? 0f : s.Hx;
-            g.Hy[at] = s.Circle ? 0f : s.Hy;
-            g.Round[at] = s.Circle ? s.Hx : 0f;
-            g.Slot[at] = i;
-            g.Group[at] = s.Group;
+            entryOf[i] = g.Place(s, i);
         }
 
         _untrackedCount = untrackedCount;
         _gridMask = gridMask;
         _builtCount = count;
+        ClearLate();
         _builtFrame = _runtime.Time.FrameCount;
         _dirty = false;
         _sourcesStale = false;

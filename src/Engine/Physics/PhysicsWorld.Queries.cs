@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld
         var n = 0;
         for (var bits = (uint)(mask & _gridMask); bits != 0; bits &= bits - 1)
             n = GatherGrid(_grids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, n);
+        for (var bits = (uint)(mask & _lateGridMask); bits != 0; bits &= bits - 1)
+            n = GatherGrid(_lateGrids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, n);
 
         if ((mask & _largeMask) != 0)
         {
@@ -39,7 +41,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var slot = _builtCount; slot < _count; slot++)
+        for (var slot = _lateBuilt; slot < _count; slot++)
         {
             if (!SampleLate(slot, mask)) continue;
             ref readonly var s = ref _shapes[slot];
@@ -167,6 +169,8 @@ public sealed partial class PhysicsWorld
         var best = ulong.MaxValue;
         for (var bits = (uint)(mask & _gridMask); bits != 0; bits &= bits - 1)
             best = NearestInGrid(_grids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, byGroup, exceptGroup, best);
+        for (var bits = (uint)(mask & _lateGridMask); bits != 0; bits &= bits - 1)
+            best = NearestInGrid(_lateGrids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, byGroup, exceptGroup, best);
 
         if ((mask & _largeMask) != 0)
         {
@@ -178,7 +182,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var slot = _builtCount; slot < _count; slot++)
+        for (var slot = _lateBuilt; slot < _count; slot++)
         {
             if (!SampleLate(slot, mask)) continue;
             ref readonly var s = ref _shapes[slot];
@@ -286,6 +290,8 @@ public sealed partial class PhysicsWorld
         var n = 0;
         for (var bits = (uint)(mask & _gridMask); bits != 0; bits &= bits - 1)
             n = TraverseGrid(_grids[BitOperations.TrailingZeroCount(bits)]!, origin, dir, maxDistance, n);
+        for (var bits = (uint)(mask & _lateGridMask); bits != 0; bits &= bits - 1)
+            n = TraverseGrid(_lateGrids[BitOperations.TrailingZeroCount(bits)]!, origin, dir, maxDistance, n);
 
         if ((mask & _largeMask) != 0)
         {
@@ -296,7 +302,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var slot = _builtCount; slot < _count; slot++)
+        for (var slot = _lateBuilt; slot < _count; slot++)
         {
             if (SampleLate(slot, mask) && _shapes[slot].Raycast(origin, dir, maxDistance, out var t, out _)) n = AddKey(n, Key(t, slot));
         }

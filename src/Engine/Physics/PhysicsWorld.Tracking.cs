@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld
     private Vector2[] _pending = new Vector2[64];
     private int[] _moved = new int[64];
     private int _movedCount;
+    // Per tracked slot with an offset: the offset in world space (turned and scaled by its transform) when last sampled.
+    private Vector2[] _worldOffset = new Vector2[64];
     // The built slots that are sampled at every frame's first query, and whether a reparented transform changed the set.
     private int[] _untracked = new int[64];
     private int _untrackedCount;
@@ -46,8 +48,11 @@ public sealed partial class PhysicsWorld
     {
         ref var f = ref _flags[slot];
         if ((f & SlotFlags.Tracked) == 0) return;
-        if ((f & SlotFlags.Offset) != 0) f |= SlotFlags.Resample;
-        else _pending[slot] = localPosition;
+        if ((f & SlotFlags.Offset) == 0) _pending[slot] = localPosition;
+        // The offset turned and scaled as the transform was when last sampled: its scale and rotation have not changed
+        // since (that would have asked for a sample), so the centre is the new position plus that offset.
+        else if ((f & (SlotFlags.Known | SlotFlags.Resample)) == SlotFlags.Known) _pending[slot] = _worldOffset[slot] + localPosition;
+        else f |= SlotFlags.Resample;
         if ((f & SlotFlags.Listed) != 0) return;
         f |= SlotFlags.Listed;
         _moved[_movedCount++] = slot;
@@ -65,7 +70,23 @@ public sealed partial class PhysicsWorld
         ref var f = ref _flags[slot];
         f = (f & ~SlotFlags.Tracked) | (TrackingOf(_sources[slot]) & SlotFlags.Tracked);
         MarkForSample(slot);
-        _trackingStale = true;
+        // The list of built slots sampled every frame may have changed; a joiner since the last rebuild is on none.
+        if (slot < _builtCount) _trackingStale = true;
+    }
+
+    /// <summary>Samples a slot's shape from its transform now and, for a tracked one, makes its shape known.</summary>
+    private void SampleSlot(int slot, out ColliderShape shape)
+    {
+        ref readonly var source = ref _sources[slot];
+        Collider2D.Sample(source, out shape);
+        ref var f = ref _flags[slot];
+        if ((f & SlotFlags.Tracked) == 0) return;
+        f |= SlotFlags.Known;
+        if ((f & SlotFlags.Offset) == 0) return;
+        // As the sampling turns and scales it: the same products, so that adding a position gives the same centre.
+        var m = source.Transform.LocalToWorld;
+        var o = source.Offset;
+        _worldOffset[slot] = new Vector2(o.X * m.M11 + o.Y * m.M21, o.X * m.M12 + o.Y * m.M22);
     }
 
     private void MarkForSample(int slot)
@@ -82,8 +103,8 @@ public sealed partial class PhysicsWorld
     /// needs a rebuild.</remarks>
     private void UpdateIndex()
     {
-        var rebuild = _dirty || _trackingStale || _count != _builtCount || _holes > _count / 8;
-        if (!ApplyMoves(!rebuild) || !RefreshUntracked(rebuild) || !DriftFits()) rebuild = true;
+        var rebuild = _dirty || _trackingStale || _count - _builtCount > LateLimit || _holes > _count / 8;
+        if (!rebuild && (!ApplyMoves(true) || !RefreshUntracked(false) || !DriftFits() || !BuildLate())) rebuild = true;
         if (rebuild) Rebuild();
         else _builtFrame = _runtime.Time.FrameCount;
     }
@@ -105,11 +126,12 @@ public sealed partial class PhysicsWorld
             ref var s = ref shapes[slot];
             if ((f & SlotFlags.Resample) != 0)
             {
-                Collider2D.Sample(_sources[slot], out var fresh);
-                if (fresh.Hx != s.Hx || fresh.Hy != s.Hy || (f & SlotFlags.Known) == 0) fits = false;
+                var known = (f & SlotFlags.Known) != 0;
+                SampleSlot(slot, out var fresh);
+                // A joiner since the last rebuild is placed afresh in the late grids: only built entries must fit.
+                if ((fresh.Hx != s.Hx || fresh.Hy != s.Hy || !known) && slot < _builtCount) fits = false;
                 fresh.Slot = slot;
                 s = fresh;
-                if ((f & SlotFlags.Tracked) != 0) f |= SlotFlags.Known;
             }
             else
             {

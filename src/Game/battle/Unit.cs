@@ -24,9 +24,6 @@ public abstract class Unit : Behaviour
     /// to head for that centre.</summary>
     public const float ArriveDistance = 0.5f;
 
-    // How many of the nearest units an enemy search looks at before it looks at all of them.
-    private const int FirstLook = 8;
-
     private const int BodyIndex = 1;
     private const int HandIndex = 4;
 
@@ -128,6 +125,8 @@ public abstract class Unit : Behaviour
         Damage = damage;
         Range = range;
         TeamIndex = teamIndex;
+        // Enemy searches leave out the colliders of the searcher's own team.
+        if (_collider is not null) _collider.Group = teamIndex;
         State = UnitState.Move;
         _enemy = null;
         _sortedAt = int.MinValue;
@@ -218,37 +217,41 @@ public abstract class Unit : Behaviour
     }
 
     /// <summary>Pairs with the first marching enemy within range, unless already paired.</summary>
-    /// <remarks>Asks for the few nearest units first and for all of them only when those few hold no enemy to pair
-    /// with: the result order is the same either way, and in a crowd the first answer nearly always suffices.</remarks>
+    /// <remarks>A unit's collider carries its team as its group, so the query leaves teammates out and the nearest
+    /// collider left is the enemy to pair with: the same unit as the first enemy of the ordered list of every unit in
+    /// range, found without sorting that list. Anything else that answers (an object on the unit layer that is no
+    /// marching unit) falls back to walking the ordered list.</remarks>
     public void SearchEnemy()
     {
         if (_enemy is not null) return;
-        var hits = Hits();
         var physics = _physics ??= Runtime.Physics();
         var position = Transform.Position;
-        var count = physics.OverlapCircleNonAlloc(position, Range, hits.AsSpan(0, FirstLook), UnitMask);
-        if (TryPair(hits, count)) return;
-        if (count < FirstLook) return;
-        count = physics.OverlapCircleNonAlloc(position, Range, hits, UnitMask);
-        TryPair(hits, count);
-    }
-
-    private bool TryPair(Collider2D[] hits, int count)
-    {
-        var own = SceneObject;
+        var nearest = physics.OverlapCircleExcept(position, Range, UnitMask, TeamIndex);
+        if (nearest is null) return;
+        if (nearest.GetComponent<Unit>() is { } first && IsEnemyToPair(first))
+        {
+            Pair(first);
+            return;
+        }
+        var hits = Hits();
+        var count = physics.OverlapCircleNonAlloc(position, Range, hits, UnitMask);
         for (var i = 0; i < count; i++)
         {
-            var collider = hits[i];
-            if (ReferenceEquals(collider.SceneObject, own)) continue;
-            var other = collider.GetComponent<Unit>();
-            if (other is null || other.TeamIndex == TeamIndex || other.State != UnitState.Move) continue;
-            _enemy = other;
-            other.SetEnemy(this);
-            State = UnitState.Match;
-            ChangeScaleX(other.Transform.Position.X - Transform.Position.X);
-            return true;
+            if (hits[i].GetComponent<Unit>() is not { } other || !IsEnemyToPair(other)) continue;
+            Pair(other);
+            return;
         }
-        return false;
+    }
+
+    private bool IsEnemyToPair(Unit other) =>
+        !ReferenceEquals(other, this) && other.TeamIndex != TeamIndex && other.State == UnitState.Move;
+
+    private void Pair(Unit other)
+    {
+        _enemy = other;
+        other.SetEnemy(this);
+        State = UnitState.Match;
+        ChangeScaleX(other.Transform.Position.X - Transform.Position.X);
     }
 
     /// <summary>Enters the target camp once near its centre; before that, heads for the centre on touching the camp.</summary>

@@ -76,6 +76,9 @@ public class GridReferenceTests
                 c = box;
             }
             if (Rng.NextDouble() < 0.15) c.Offset = new Vector2(Range(-0.5f, 0.5f), Range(-0.5f, 0.5f));
+            // Turned and mirrored objects carry their offsets around with them.
+            if (Rng.NextDouble() < 0.2) o.Transform.LocalRotation = Range(0f, 360f);
+            if (Rng.NextDouble() < 0.3) o.Transform.LocalScale = new Vector2(-Range(0.5f, 1.5f), Range(0.5f, 1.5f));
             c.IsTrigger = Rng.NextDouble() < 0.1;
             c.Group = Rng.Next(4);
             var angle = Range(0f, MathF.Tau);
@@ -159,6 +162,27 @@ public class GridReferenceTests
             }
         }
 
+        /// <summary>A battle frame's joins and leaves: a few re-enabled (they go last), a few new, a few gone.</summary>
+        public void JoinAndLeave()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var index = Rng.Next(Order.Count);
+                var c = Order[index];
+                c.Enabled = false;
+                c.Enabled = true;
+                Order.RemoveAt(index);
+                Order.Add(c);
+            }
+            for (var i = 0; i < 3; i++) Add();
+            for (var i = 0; i < 2; i++)
+            {
+                var index = Rng.Next(Order.Count);
+                Order[index].Enabled = false;
+                Order.RemoveAt(index);
+            }
+        }
+
         public void Move()
         {
             foreach (var c in Order)
@@ -170,6 +194,9 @@ public class GridReferenceTests
         public void March(float step)
         {
             foreach (var c in Order) c.Transform.Position += Heading[c] * step;
+            // A unit turning to face the other way.
+            var turned = Order[Rng.Next(Order.Count)].Transform;
+            turned.LocalScale = turned.LocalScale with { X = -turned.LocalScale.X };
             Parents[Rng.Next(Parents.Count)].Transform.Position += new Vector2(step, -step);
         }
     }
@@ -263,6 +290,28 @@ public class GridReferenceTests
             if (frame % 7 == 3) scene.Churn();
             else if (frame % 5 == 1) scene.Order[scene.Rng.Next(scene.Order.Count)].Group = scene.Rng.Next(4);
             Check(scene, 10);
+        }
+    }
+
+    [Theory]
+    [InlineData(21, false)]
+    [InlineData(22, false)]
+    [InlineData(23, true)]
+    [InlineData(24, true)]
+    [InlineData(25, true)]
+    public void Colliders_joining_every_frame_agree_with_brute_force_before_and_after_they_are_built_in(int seed, bool units)
+    {
+        var scene = new Scene(seed, units);
+        using var rt = scene.Runtime;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            // Joiners wait in grids of their own for many frames before a rebuild takes them in; they move meanwhile.
+            scene.March(0.03f);
+            rt.Step();
+            Check(scene, 16);
+            scene.JoinAndLeave();
+            if (frame % 9 == 4) scene.Order[scene.Rng.Next(scene.Order.Count)].Group = scene.Rng.Next(4);
+            Check(scene, 8);
         }
     }
 }
