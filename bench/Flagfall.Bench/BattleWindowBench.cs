@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Flagfall.Engine;
 using Flagfall.Engine.Desktop;
 using Flagfall.Game;
@@ -11,11 +12,12 @@ namespace Flagfall.Bench;
 /// <remarks>
 /// <para>The game is booted as the app boots it, the <see cref="StressBattle"/> stage is started and played headless
 /// through a warm-up (the field fills and every pool has been used), then the desktop host opens its 540×960 window,
-/// unpaced (no frame cap, no vertical sync) and with audio, a camera framing every row above the game's own. A frame
-/// is the time from one frame's start to the next; the first frames in the window (atlas baking, font sizes, JIT) and
-/// the screenshot frame are not counted.</para>
-/// <para>Options: <c>--units N</c> (one size only), <c>--warmup N</c> headless frames (default 2,400),
-/// <c>--frames N</c> measured (default 1,200), <c>--screenshot DIR</c> (default the system's temporary folder).
+/// unpaced (no frame cap, no vertical sync; each frame steps 1/60 s, so the battle plays as at 60 fps) and with audio,
+/// a camera framing every row above the game's own. A frame is the time from one frame's start to the next; the first
+/// frames in the window (atlas baking, font sizes, JIT) and the screenshot frame are not counted.</para>
+/// <para>Options: <c>--units N</c> (one size only), <c>--warmup N</c> headless frames (default 12,000, as in the
+/// battle bench: by then every pooled unit has marched, fought and died once), <c>--frames N</c> measured (default
+/// 1,200), <c>--screenshot DIR</c> (default the system's temporary folder).
 /// Run it under Xvfb where there is no display:
 /// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Flagfall.Bench -- battlewindow`.</para>
 /// </remarks>
@@ -29,10 +31,13 @@ public static class BattleWindowBench
     // Room around the camps in world units: a camp's base, flag and count plate stand about a unit and a half tall.
     private const float Margin = 2f;
 
+    // The share of the view's height at the top that the game screen's home button and stage title cover.
+    private const float TopBand = 0.18f;
+
     public static int Run(string[] args)
     {
         var only = 0;
-        var warmup = 2_400;
+        var warmup = 12_000;
         var frames = 1_200;
         var shots = Path.Combine(Path.GetTempPath(), "flagfall-battlewindow");
         for (var i = 0; i < args.Length; i++)
@@ -162,17 +167,20 @@ public static class BattleWindowBench
         return pass;
     }
 
-    /// <summary>Adds a virtual camera above the game's own that frames every camp of the stage in the 9:16 view.</summary>
+    /// <summary>Adds a virtual camera above the game's own that frames every camp of the stage in the 9:16 view,
+    /// below the game screen's top band.</summary>
     private static void FrameRows(Runtime runtime, int rows)
     {
         var (min, max) = StressBattle.Bounds(rows);
         var width = max.X - min.X + 2 * Margin;
-        var height = max.Y - min.Y + 2 * Margin;
+        var height = (max.Y - min.Y + 2 * Margin) / (1f - TopBand);
+        var size = MathF.Max(height / 2, width * 16f / 9f / 2);
         var camera = new SceneObject(runtime, "Bench Camera");
-        camera.Transform.Position = (min + max) / 2;
+        // The camps' box sits centred in the part of the view below the band.
+        camera.Transform.Position = (min + max) / 2 + new Vector2(0, size * TopBand);
         var lens = camera.AddComponent<VirtualCamera>();
         lens.Priority = int.MaxValue;
-        lens.OrthographicSize = MathF.Max(height / 2, width * 16f / 9f / 2);
+        lens.OrthographicSize = size;
         runtime.Step();
     }
 
