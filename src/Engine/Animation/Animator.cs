@@ -56,6 +56,9 @@ public sealed class Animator : Behaviour
     private double _passEnd;
     private bool _entered;
     private int _stateSerial;
+    // Between OnEnable and OnDisable. Not IsActiveAndEnabled: an object still being built from a prefab answers true
+    // there before its later components exist, and binding then would miss them.
+    private bool _enabledNow;
 
     /// <summary>The graph this animator plays; setting another starts over in its default state.</summary>
     public AnimatorController? Controller
@@ -69,7 +72,7 @@ public sealed class Animator : Behaviour
             _playing = null;
             SyncController();
             EnterState(value?.DefaultState, 0f);
-            if (IsActiveAndEnabled) BindAll();
+            if (_enabledNow) BindAll();
         }
     }
 
@@ -168,7 +171,7 @@ public sealed class Animator : Behaviour
         _playing = null;
         SyncController();
         EnterState(_controller?.DefaultState, 0f);
-        if (IsActiveAndEnabled) BindAll();
+        if (_enabledNow) BindAll();
     }
 
     protected internal override void OnEnable()
@@ -177,11 +180,16 @@ public sealed class Animator : Behaviour
         Array.Clear(_triggers);
         _triggersSet = 0;
         EnterState(_controller?.DefaultState, 0f);
+        _enabledNow = true;
         BindAll();
         AnimatorSystem.Of(Runtime).Add(this);
     }
 
-    protected internal override void OnDisable() => AnimatorSystem.Of(Runtime).Remove(this);
+    protected internal override void OnDisable()
+    {
+        _enabledNow = false;
+        AnimatorSystem.Of(Runtime).Remove(this);
+    }
 
     private void SetTriggerValue(int hash, bool value)
     {

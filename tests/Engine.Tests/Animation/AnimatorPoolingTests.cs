@@ -105,6 +105,17 @@ public class AnimatorPoolingTests
         rt.StepFrames(30);
         Assert.Equal(1, late.Hits);
 
+        // A prefab's animator is bound when the built object wakes, so components added after it in the builder count.
+        var prefab = new Prefab("Late", r =>
+        {
+            r.AddComponent<Animator>().Controller = controller;
+            r.AddComponent<Late>();
+        });
+        var built = prefab.Instantiate(rt);
+        built.GetComponent<Animator>()!.Play("Attack");
+        rt.StepFrames(30);
+        Assert.Equal(1, built.GetComponent<Late>()!.Hits);
+
         // A track added to a clip that is bound already: the clip is bound again when it next plays.
         var move = controller.FindState("Move")!.Clip!;
         move.AddLocalScale("Hand", Curve.Constant(2f));
