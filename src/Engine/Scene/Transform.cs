@@ -73,7 +73,12 @@ public class Transform
     {
         get
         {
-            var m = Matrix3x2.CreateScale(LocalScale) * Matrix3x2.CreateRotation(LocalRotation * MathUtil.Deg2Rad) * Matrix3x2.CreateTranslation(LocalPosition);
+            var scale = LocalScale;
+            var position = LocalPosition;
+            // Unturned (nearly everything): the same matrix as the product below, bit for bit, without the sine and cosine.
+            var m = _localRotation == 0f
+                ? new Matrix3x2(scale.X, 0f, 0f, scale.Y, position.X, position.Y)
+                : Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(_localRotation * MathUtil.Deg2Rad) * Matrix3x2.CreateTranslation(position);
             var space = SpaceParent;
             return space is null ? m : m * space.LocalToWorld;
         }

@@ -73,6 +73,8 @@ public abstract class Unit : Behaviour
     private Vector2[] _restScales = [];
     private Color[] _restColors = [];
     private UnitState _state = UnitState.Move;
+    // This unit's transform, held here: every unit is moved every frame, and the hop through its object is a cache miss.
+    private Transform _self = null!;
     // The base draw order last given to the sprites; none yet for a unit fresh from its pool.
     private int _sortedAt = int.MinValue;
     private Collider2D? _collider;
@@ -98,6 +100,7 @@ public abstract class Unit : Behaviour
 
     protected override void Awake()
     {
+        _self = Transform;
         _collider = GetComponent<Collider2D>();
         var children = Transform.Children;
         var n = children.Count;
@@ -164,7 +167,7 @@ public abstract class Unit : Behaviour
     {
         _targetCamp = targetCamp;
         _targetPos = targetPos;
-        ChangeScaleX(targetPos.X - Transform.Position.X);
+        ChangeScaleX(targetPos.X - _self.Position.X);
     }
 
     /// <summary>Pairs this unit with <paramref name="unit"/>: it closes in on it from now on.</summary>
@@ -172,21 +175,21 @@ public abstract class Unit : Behaviour
     {
         _enemy = unit;
         State = UnitState.Match;
-        ChangeScaleX(unit.Transform.Position.X - Transform.Position.X);
+        ChangeScaleX(unit._self.Position.X - _self.Position.X);
     }
 
     /// <summary>One movement step: toward the target point, or toward the paired enemy until within range, where it
     /// starts fighting.</summary>
     public void Move()
     {
-        var transform = Transform;
+        var transform = _self;
         var position = transform.Position;
         if (_enemy is null)
         {
             transform.Position = StepToward(position, _targetPos);
             return;
         }
-        var enemyPosition = _enemy.Transform.Position;
+        var enemyPosition = _enemy._self.Position;
         if (Vector2.Distance(position, enemyPosition) <= Range)
         {
             ChangeFightMode();
@@ -208,7 +211,7 @@ public abstract class Unit : Behaviour
     /// <summary>Draws lower units over higher ones, and within a unit later children over earlier ones.</summary>
     public void SortingLayer()
     {
-        var baseOrder = 10000 - (int)(Transform.Position.Y * 100f);
+        var baseOrder = 10000 - (int)(_self.Position.Y * 100f);
         // Most searches find the unit on the same hundredth of a unit of height: its sprites already hold that order.
         if (baseOrder == _sortedAt) return;
         _sortedAt = baseOrder;
@@ -225,7 +228,7 @@ public abstract class Unit : Behaviour
     {
         if (_enemy is not null) return;
         var physics = _physics ??= Runtime.Physics();
-        var position = Transform.Position;
+        var position = _self.Position;
         var nearest = physics.OverlapCircleExcept(position, Range, UnitMask, TeamIndex);
         if (nearest is null) return;
         if (nearest.GetComponent<Unit>() is { } first && IsEnemyToPair(first))
@@ -251,7 +254,7 @@ public abstract class Unit : Behaviour
         _enemy = other;
         other.SetEnemy(this);
         State = UnitState.Match;
-        ChangeScaleX(other.Transform.Position.X - Transform.Position.X);
+        ChangeScaleX(other._self.Position.X - _self.Position.X);
     }
 
     /// <summary>Enters the target camp once near its centre; before that, heads for the centre on touching the camp.</summary>
@@ -260,14 +263,14 @@ public abstract class Unit : Behaviour
         var camp = _targetCamp;
         if (camp is null || !camp.Exists()) return;
         var campPosition = camp.Transform.Position;
-        var position = Transform.Position;
+        var position = _self.Position;
         if (Vector2.DistanceSquared(_targetPos, campPosition) < 1e-10f)
         {
             if (Vector2.Distance(position, _targetPos) < ArriveDistance)
             {
                 camp.EnterUnit(this);
                 (_controller ?? Managers.UnitCon).RemoveUnitList(this);
-                Transform.Position = Define.UnitOffPos;
+                _self.Position = Define.UnitOffPos;
                 Managers.Resource.Destroy(SceneObject, 0f);
             }
             return;
@@ -296,7 +299,7 @@ public abstract class Unit : Behaviour
     /// <summary>Starts fighting: the attack animation plays unless it already does.</summary>
     public void ChangeFightMode()
     {
-        if (State == UnitState.Fight && _myAnim is not null && _myAnim.GetCurrentAnimatorStateInfo().FullPathHash == AttackStateHash) return;
+        if (State == UnitState.Fight && _myAnim?.CurrentState is { } playing && playing.FullPathHash == AttackStateHash) return;
         State = UnitState.Fight;
         _myAnim?.Play(_attackHash);
     }
@@ -316,7 +319,7 @@ public abstract class Unit : Behaviour
         _myAnim?.Play(_moveHash);
         SearchEnemy();
         if (_targetCamp is not null && _targetCamp.Exists())
-            ChangeScaleX(_targetCamp.Transform.Position.X - Transform.Position.X);
+            ChangeScaleX(_targetCamp.Transform.Position.X - _self.Position.X);
     }
 
     /// <summary>The damage of one of this unit's hits on a defender of <paramref name="defenderType"/>.</summary>
@@ -346,15 +349,15 @@ public abstract class Unit : Behaviour
     public void SelfReturnUnit()
     {
         (_controller ?? Managers.UnitCon).RemoveUnitList(this);
-        Transform.Position = Define.UnitOffPos;
+        _self.Position = Define.UnitOffPos;
         Managers.Resource.Destroy(SceneObject, 0f);
     }
 
     /// <summary>Faces left for a negative <paramref name="dirX"/> and right for a positive one; 0 keeps the facing.</summary>
     public void ChangeScaleX(float dirX)
     {
-        var scale = Transform.LocalScale;
+        var scale = _self.LocalScale;
         if ((dirX < 0f && scale.X > 0f) || (dirX > 0f && scale.X < 0f))
-            Transform.LocalScale = scale with { X = -scale.X };
+            _self.LocalScale = scale with { X = -scale.X };
     }
 }

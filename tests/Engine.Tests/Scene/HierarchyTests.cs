@@ -70,6 +70,24 @@ public class HierarchyTests
         Assert.Equal(expected, rt.Scenes.ActiveScene.RootObjects);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 0f, 0f)]
+    [InlineData(-1f, 1f, 3.25f, -7.5f)]
+    [InlineData(0.37f, -2.5f, 1e-3f, 12345.678f)]
+    [InlineData(0f, 3f, -0.1f, 0.2f)]
+    public void An_unturned_transform_places_points_exactly_as_the_full_product_does(float sx, float sy, float px, float py)
+    {
+        using var rt = new Runtime();
+        var parent = new SceneObject("stage");
+        parent.Transform.LocalScale = new Vector2(sx, sy);
+        parent.Transform.LocalPosition = new Vector2(px, py);
+        var child = new SceneObject("camp", parent.Transform);
+        child.Transform.LocalPosition = new Vector2(-4.1f, 2.7f);
+        var full = Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(0f) * Matrix3x2.CreateTranslation(px, py);
+        Assert.Equal(full, parent.Transform.LocalToWorld);
+        Assert.Equal(Vector2.Transform(new Vector2(-4.1f, 2.7f), full), child.Transform.Position);
+    }
+
     [Fact]
     public void Children_keep_their_order_and_find_walks_paths()
     {
