@@ -86,6 +86,9 @@ public abstract class Unit : Behaviour
     /// <summary>True while the unit is on its controller's list of units on the field.</summary>
     internal bool Listed { get; set; }
 
+    /// <summary>Where the unit was last put on its controller's list; an entry elsewhere is one it left.</summary>
+    internal int ListIndex { get; set; } = -1;
+
     /// <summary>The paired enemy, none while marching or dying.</summary>
     public Unit? Enemy => _enemy;
 

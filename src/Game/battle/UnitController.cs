@@ -37,6 +37,8 @@ public sealed class UnitController : Behaviour
     private readonly Stack<SendOrder> _idleOrders = new();
     private readonly Collider2D[] _queryBuffer = new Collider2D[64];
     private int _frameCounter;
+    private bool _inSearchPass;
+    private bool _leftDuringPass;
 
     /// <summary>Units on the field that are moved and searched, in the order they were initialised.</summary>
     public IReadOnlyList<Unit> ActiveUnits => _activeUnitList;
@@ -111,55 +113,87 @@ public sealed class UnitController : Behaviour
 
     private void SearchPass()
     {
+        // Units that enter their camp during the pass are marked off and leave the list in one stable sweep at its
+        // end: removing each at once would shift the list as many times as units arrive.
         var list = _activeUnitList;
-        for (var i = 0; i < list.Count;)
+        _inSearchPass = true;
+        try
         {
-            var unit = list[i];
-            if (unit.State == UnitState.Move)
+            for (var i = 0; i < list.Count; i++)
             {
+                var unit = list[i];
+                if (!IsCurrent(unit, i) || unit.State != UnitState.Move) continue;
                 unit.SortingLayer();
                 unit.SearchEnemy();
                 if (unit.State == UnitState.Move) unit.SearchTarget();
             }
-            // A unit that entered its camp left the list: the next one has moved into its place.
-            if (i < list.Count && ReferenceEquals(list[i], unit)) i++;
+        }
+        finally
+        {
+            _inSearchPass = false;
+            if (_leftDuringPass) Sweep(dropDying: false);
         }
     }
 
     private void MovePass()
     {
         // Dying units leave the list in one stable sweep: removing them one at a time would shift the list each time.
+        Sweep(dropDying: true);
+        var list = _activeUnitList;
+        for (var i = 0; i < list.Count; i++) list[i].Move();
+    }
+
+    /// <summary>Closes up the list over units that left it and, with <paramref name="dropDying"/>, over dying ones,
+    /// keeping the order of the rest.</summary>
+    private void Sweep(bool dropDying)
+    {
         var list = _activeUnitList;
         var kept = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var unit = list[i];
-            if (unit.State == UnitState.Die)
+            if (!IsCurrent(unit, i)) continue;
+            if (dropDying && unit.State == UnitState.Die)
             {
                 unit.Listed = false;
+                unit.ListIndex = -1;
                 continue;
             }
             if (kept != i) list[kept] = unit;
-            kept++;
-            unit.Move();
+            unit.ListIndex = kept++;
         }
         if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
+        _leftDuringPass = false;
     }
+
+    // An entry is current unless its unit left the list during a search pass (and was perhaps put back, further on).
+    private static bool IsCurrent(Unit unit, int index) => unit.Listed && unit.ListIndex == index;
 
     /// <summary>Adds the unit to the field's list, at the end, unless it is listed already.</summary>
     public void AddUnitList(Unit unit)
     {
         if (unit.Listed) return;
         unit.Listed = true;
+        unit.ListIndex = _activeUnitList.Count;
         _activeUnitList.Add(unit);
     }
 
     /// <summary>Takes the unit off the field's list, if it is listed.</summary>
+    /// <remarks>During a search pass its entry stays until the pass ends, marked as left.</remarks>
     public void RemoveUnitList(Unit unit)
     {
         if (!unit.Listed) return;
         unit.Listed = false;
-        _activeUnitList.Remove(unit);
+        if (_inSearchPass)
+        {
+            _leftDuringPass = true;
+            return;
+        }
+        var list = _activeUnitList;
+        var at = unit.ListIndex;
+        unit.ListIndex = -1;
+        list.RemoveAt(at);
+        for (var i = at; i < list.Count; i++) list[i].ListIndex = i;
     }
 
     /// <summary>True when no unit of team <paramref name="index"/> is on the field's list.</summary>
@@ -168,7 +202,7 @@ public sealed class UnitController : Behaviour
     {
         var list = _activeUnitList;
         for (var i = 0; i < list.Count; i++)
-            if (list[i].TeamIndex == index) return false;
+            if (list[i].TeamIndex == index && IsCurrent(list[i], i)) return false;
         return true;
     }
 
@@ -181,9 +215,13 @@ public sealed class UnitController : Behaviour
         {
             var unit = _activeUnitList[i];
             _activeUnitList.RemoveAt(i);
+            // An entry marked as left during a search pass is a unit already back in its pool.
+            if (!IsCurrent(unit, i)) continue;
             unit.Listed = false;
+            unit.ListIndex = -1;
             resources.Destroy(unit.SceneObject, 0f);
         }
+        _leftDuringPass = false;
     }
 
     /// <summary>Sends <paramref name="camp"/>'s units of <paramref name="teamIndex"/> to <paramref name="targetCamp"/>

@@ -141,6 +141,33 @@ public class UnitControllerTests
     }
 
     [Fact]
+    public void Units_entering_their_camp_in_one_search_pass_leave_the_list_and_the_rest_keep_their_order()
+    {
+        using var battle = Field();
+        battle.Units.StopUnitMoveCo();
+        var target = battle["T"];
+        var at = target.Transform.Position;
+        // Every other unit stands in the target camp and enters it at the first search; one more arrives later.
+        var units = Enumerable.Range(0, 12)
+            .Select(i => battle.Spawn(Define.UnitType.Sword, 1, i % 2 == 0 ? at : new Vector2(i * 0.3f, 2), target))
+            .ToList();
+        var late = battle.Spawn(Define.UnitType.Sword, 1, at + new Vector2(0, -0.45f - Define.UnitSpeed * 12), target);
+        battle.Units.StageStart();
+        battle.Step(6);
+        var stayed = units.Where((_, i) => i % 2 == 1).ToList();
+        Assert.Equal(stayed.Append(late), battle.Field);
+        Assert.All(units.Where((_, i) => i % 2 == 0), u => Assert.False(u.SceneObject.ActiveSelf));
+
+        battle.Step(6);
+        Assert.Equal(stayed, battle.Field);
+        Assert.False(late.SceneObject.ActiveSelf);
+        // The list is still whole: a unit taken off outside a pass leaves at once, the others keep their places.
+        battle.Units.RemoveUnitList(stayed[2]);
+        Assert.Equal(stayed.Where((_, i) => i != 2), battle.Field);
+        Assert.False(battle.Units.IsGhost(1));
+    }
+
+    [Fact]
     public void Stopping_returns_every_unit_ends_every_order_and_a_new_start_begins_afresh()
     {
         using var battle = Field();
