@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace Flagfall.Engine;
 
@@ -61,7 +59,7 @@ internal sealed class AnimatorSystem : IFrameSystem
                 {
                     // Read from the field each time: an animator may enable another (growing the list) or disable one.
                     var a = _animators[i];
-                    if (Sse.IsSupported) Prefetch(i, count);
+                    Prefetch(i, count);
                     if (a is null) continue;
                     a.Advance(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
                 }
@@ -79,22 +77,11 @@ internal sealed class AnimatorSystem : IFrameSystem
     // A step does little work on each animator and its animated object, which lie scattered over the heap: most of
     // its time is spent waiting for them to arrive from memory. Asking for the animator a few slots ahead, and for the
     // first target of one nearer (whose animator has arrived by then), overlaps those waits with the work.
-    private unsafe void Prefetch(int i, int count)
+    private void Prefetch(int i, int count)
     {
         var animators = _animators;
-        if (i + 8 < count && animators[i + 8] is { } far)
-        {
-            var p = (byte*)Unsafe.As<Animator, nint>(ref far);
-            Sse.Prefetch0(p);
-            Sse.Prefetch0(p + 64);
-            Sse.Prefetch0(p + 128);
-        }
-        if (i + 4 < count && animators[i + 4]?.FirstTarget is { } target)
-        {
-            var p = (byte*)Unsafe.As<object, nint>(ref target);
-            Sse.Prefetch0(p);
-            Sse.Prefetch0(p + 64);
-        }
+        if (i + 8 < count) CacheHint.Prefetch(animators[i + 8], 3);
+        if (i + 4 < count) CacheHint.Prefetch(animators[i + 4]?.FirstTarget);
     }
 
     private void Compact()

@@ -86,6 +86,9 @@ public abstract class Unit : Behaviour
     /// <summary>True while the unit is on its controller's list of units on the field.</summary>
     internal bool Listed { get; set; }
 
+    /// <summary>This unit's transform.</summary>
+    internal Transform Self => _self;
+
     /// <summary>Where the unit was last put on its controller's list; an entry elsewhere is one it left.</summary>
     internal int ListIndex { get; set; } = -1;
 

@@ -121,6 +121,8 @@ public sealed class UnitController : Behaviour
         {
             for (var i = 0; i < list.Count; i++)
             {
+                if (i + 8 < list.Count) CacheHint.Prefetch(list[i + 8]);
+                if (i + 4 < list.Count) CacheHint.Prefetch(list[i + 4].Self);
                 var unit = list[i];
                 if (!IsCurrent(unit, i) || unit.State != UnitState.Move) continue;
                 unit.SortingLayer();
@@ -131,21 +133,40 @@ public sealed class UnitController : Behaviour
         finally
         {
             _inSearchPass = false;
-            if (_leftDuringPass) Sweep(dropDying: false);
+            if (_leftDuringPass) Sweep();
         }
     }
 
     private void MovePass()
     {
-        // Dying units leave the list in one stable sweep: removing them one at a time would shift the list each time.
-        Sweep(dropDying: true);
+        // Dying units (and any that left during a search pass) leave the list in one stable sweep: removing them one
+        // at a time would shift the list each time.
         var list = _activeUnitList;
-        for (var i = 0; i < list.Count; i++) list[i].Move();
+        var count = list.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            // Each unit and its transform lie somewhere on the heap: ask for the ones a few steps ahead meanwhile.
+            if (i + 8 < count) CacheHint.Prefetch(list[i + 8]);
+            if (i + 4 < count) CacheHint.Prefetch(list[i + 4].Self);
+            var unit = list[i];
+            if (!IsCurrent(unit, i)) continue;
+            if (unit.State == UnitState.Die)
+            {
+                unit.Listed = false;
+                unit.ListIndex = -1;
+                continue;
+            }
+            if (kept != i) list[kept] = unit;
+            unit.ListIndex = kept++;
+            unit.Move();
+        }
+        if (kept < count) list.RemoveRange(kept, count - kept);
+        _leftDuringPass = false;
     }
 
-    /// <summary>Closes up the list over units that left it and, with <paramref name="dropDying"/>, over dying ones,
-    /// keeping the order of the rest.</summary>
-    private void Sweep(bool dropDying)
+    /// <summary>Closes up the list over units that left it during a search pass, keeping the order of the rest.</summary>
+    private void Sweep()
     {
         var list = _activeUnitList;
         var kept = 0;
@@ -153,12 +174,6 @@ public sealed class UnitController : Behaviour
         {
             var unit = list[i];
             if (!IsCurrent(unit, i)) continue;
-            if (dropDying && unit.State == UnitState.Die)
-            {
-                unit.Listed = false;
-                unit.ListIndex = -1;
-                continue;
-            }
             if (kept != i) list[kept] = unit;
             unit.ListIndex = kept++;
         }
