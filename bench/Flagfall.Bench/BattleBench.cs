@@ -20,6 +20,8 @@ public static class BattleBench
     private const double TargetMeanMs = 0.3;
     private const double TargetWorstMs = 1.0;
     private const int TargetAt = 2_000;
+    private const int JitQuietFrames = 600;
+    private const int MaxJitWaitFrames = 20_000;
 
     public static int Run(string[] args)
     {
@@ -28,8 +30,8 @@ public static class BattleBench
         var frames = Option(args, "--frames", 1_800);
         var sizes = only > 0 ? new[] { only } : new[] { 2_000, 10_000 };
         var ok = true;
-        // Warm-up: long enough for every pooled unit to have marched, fought and died once (each animator binds a clip
-        // the first time it plays it), which takes minutes of game time when thousands are in the pools.
+        // Warm-up: the pools are filled before it starts; it lasts long enough for the field to fill and settle into
+        // its steady give and take of waves, fights and arrivals (minutes of game time at these sizes).
         foreach (var size in sizes) ok &= Measure(size, warmup > 0 ? warmup : size <= TargetAt ? 12_000 : 3_600, frames);
         return ok ? 0 : 1;
     }
@@ -50,6 +52,20 @@ public static class BattleBench
             battle.Feed();
             runtime.Step();
             warmupFrames++;
+        }
+        // Then on until the JIT has had nothing new to compile for ten seconds of play: methods that run rarely (a
+        // capture, a top-up) are still moving up the compiler's tiers long after the field has filled, and the frame
+        // in which one is swapped in pays for it.
+        var quiet = 0;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (quiet < JitQuietFrames && warmupFrames < warmup + MaxJitWaitFrames)
+        {
+            battle.Feed();
+            runtime.Step();
+            warmupFrames++;
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
         }
 
         var samples = new long[frames];

@@ -88,8 +88,24 @@ internal sealed class StressBattle
             left[r] = stage.Transform.Find("L" + r)!.SceneObject.GetComponent<Camp>()!;
             right[r] = stage.Transform.Find("R" + r)!.SceneObject.GetComponent<Camp>()!;
         }
+        FillPools(units);
         runtime.Step();
         return new StressBattle(rows, new Regulator(left, right));
+    }
+
+    /// <summary>Makes, once, every unit the field will hold at the asked size (a type holds about a third of the
+    /// field, plus the dying): a pool that has to grow mid-run builds a unit and allocates in that frame, which is
+    /// how a battle starts, not how it goes on.</summary>
+    private static void FillPools(int units)
+    {
+        var resources = Managers.Resource;
+        var made = new List<SceneObject>(units);
+        foreach (var type in (Define.UnitType[])[Define.UnitType.Sword, Define.UnitType.Spear, Define.UnitType.Bow])
+        {
+            for (var i = 0; i < units; i++) made.Add(resources.Instantiate(UnitController.AssetNameOf(type), Define.UnitOffPos)!);
+            foreach (var unit in made) resources.Destroy(unit, 0f);
+            made.Clear();
+        }
     }
 
     /// <summary>Keeps the rows sending; call once before each step.</summary>
