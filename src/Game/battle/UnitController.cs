@@ -38,9 +38,10 @@ public sealed class UnitController : Behaviour
     private readonly Collider2D[] _queryBuffer = new Collider2D[64];
     private int _frameCounter;
     private bool _inSearchPass;
-    private bool _leftDuringPass;
 
     /// <summary>Units on the field that are moved and searched, in the order they were initialised.</summary>
+    /// <remarks>Read from code that a search pass calls (a unit entering a camp), it may still hold units that
+    /// entered a camp earlier in that pass; the movement pass right after drops them.</remarks>
     public IReadOnlyList<Unit> ActiveUnits => _activeUnitList;
 
     /// <summary>How many camps are sending now (at most one order per camp).</summary>
@@ -113,8 +114,9 @@ public sealed class UnitController : Behaviour
 
     private void SearchPass()
     {
-        // Units that enter their camp during the pass are marked off and leave the list in one stable sweep at its
-        // end: removing each at once would shift the list as many times as units arrive.
+        // Units that enter their camp during the pass are only marked off: the movement pass that follows at once
+        // drops them in its one stable sweep, where removing each at once would shift the list as many times as
+        // units arrive.
         var list = _activeUnitList;
         _inSearchPass = true;
         try
@@ -133,7 +135,6 @@ public sealed class UnitController : Behaviour
         finally
         {
             _inSearchPass = false;
-            if (_leftDuringPass) Sweep();
         }
     }
 
@@ -162,23 +163,6 @@ public sealed class UnitController : Behaviour
             unit.Move();
         }
         if (kept < count) list.RemoveRange(kept, count - kept);
-        _leftDuringPass = false;
-    }
-
-    /// <summary>Closes up the list over units that left it during a search pass, keeping the order of the rest.</summary>
-    private void Sweep()
-    {
-        var list = _activeUnitList;
-        var kept = 0;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var unit = list[i];
-            if (!IsCurrent(unit, i)) continue;
-            if (kept != i) list[kept] = unit;
-            unit.ListIndex = kept++;
-        }
-        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
-        _leftDuringPass = false;
     }
 
     // An entry is current unless its unit left the list during a search pass (and was perhaps put back, further on).
@@ -194,16 +178,12 @@ public sealed class UnitController : Behaviour
     }
 
     /// <summary>Takes the unit off the field's list, if it is listed.</summary>
-    /// <remarks>During a search pass its entry stays until the pass ends, marked as left.</remarks>
+    /// <remarks>During a search pass its entry stays, marked as left, until the movement pass that follows.</remarks>
     public void RemoveUnitList(Unit unit)
     {
         if (!unit.Listed) return;
         unit.Listed = false;
-        if (_inSearchPass)
-        {
-            _leftDuringPass = true;
-            return;
-        }
+        if (_inSearchPass) return;
         var list = _activeUnitList;
         var at = unit.ListIndex;
         unit.ListIndex = -1;
@@ -236,7 +216,6 @@ public sealed class UnitController : Behaviour
             unit.ListIndex = -1;
             resources.Destroy(unit.SceneObject, 0f);
         }
-        _leftDuringPass = false;
     }
 
     /// <summary>Sends <paramref name="camp"/>'s units of <paramref name="teamIndex"/> to <paramref name="targetCamp"/>
