@@ -392,29 +392,17 @@ public sealed class Animator : Behaviour
             switch (track.Kind)
             {
                 case AnimationTrackKind.PositionX:
-                {
-                    var t = Unsafe.As<Transform>(target);
-                    t.LocalPosition = t.LocalPosition with { X = value };
+                    Unsafe.As<Transform>(target).SetLocalPositionAxis(0, value);
                     break;
-                }
                 case AnimationTrackKind.PositionY:
-                {
-                    var t = Unsafe.As<Transform>(target);
-                    t.LocalPosition = t.LocalPosition with { Y = value };
+                    Unsafe.As<Transform>(target).SetLocalPositionAxis(1, value);
                     break;
-                }
                 case AnimationTrackKind.ScaleX:
-                {
-                    var t = Unsafe.As<Transform>(target);
-                    t.LocalScale = t.LocalScale with { X = value };
+                    Unsafe.As<Transform>(target).SetLocalScaleAxis(0, value);
                     break;
-                }
                 case AnimationTrackKind.ScaleY:
-                {
-                    var t = Unsafe.As<Transform>(target);
-                    t.LocalScale = t.LocalScale with { Y = value };
+                    Unsafe.As<Transform>(target).SetLocalScaleAxis(1, value);
                     break;
-                }
                 case AnimationTrackKind.Scale:
                     Unsafe.As<Transform>(target).LocalScale = new Vector2(value, value);
                     break;

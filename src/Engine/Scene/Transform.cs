@@ -13,6 +13,11 @@ public class Transform
     private Vector2 _localPosition;
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
+    // A plain transform (not a rect transform) keeps its local values in these fields as they are: the hot paths below
+    // read and write them directly instead of through the overridable properties.
+    private readonly bool _plain;
+
+    public Transform() { _plain = GetType() == typeof(Transform); }
 
     // The enabled colliders on this transform, told of every change so the physics index never reads it per frame.
     internal Collider2D? Colliders;
@@ -73,8 +78,8 @@ public class Transform
     {
         get
         {
-            var scale = LocalScale;
-            var position = LocalPosition;
+            var scale = _plain ? _localScale : LocalScale;
+            var position = _plain ? _localPosition : LocalPosition;
             // Unturned (nearly everything): the same matrix as the product below, bit for bit, without the sine and cosine.
             var m = _localRotation == 0f
                 ? new Matrix3x2(scale.X, 0f, 0f, scale.Y, position.X, position.Y)
@@ -86,8 +91,49 @@ public class Transform
 
     public Vector2 Position
     {
-        get => SpaceParent is { } space ? Vector2.Transform(LocalPosition, space.LocalToWorld) : LocalPosition;
-        set => LocalPosition = SpaceParent is { } space ? space.InverseTransformPoint(value) : value;
+        get
+        {
+            if (_plain && _parent is null) return _localPosition;
+            return SpaceParent is { } space ? Vector2.Transform(LocalPosition, space.LocalToWorld) : LocalPosition;
+        }
+        set
+        {
+            if (_plain && _parent is null)
+            {
+                _localPosition = value;
+                Colliders?.TransformMoved(value);
+                return;
+            }
+            LocalPosition = SpaceParent is { } space ? space.InverseTransformPoint(value) : value;
+        }
+    }
+
+    /// <summary>Sets one coordinate of <see cref="LocalPosition"/> (0: x, 1: y), as an animation track does.</summary>
+    internal void SetLocalPositionAxis(int axis, float value)
+    {
+        if (!_plain)
+        {
+            var p = LocalPosition;
+            LocalPosition = axis == 0 ? p with { X = value } : p with { Y = value };
+            return;
+        }
+        if (axis == 0) _localPosition.X = value;
+        else _localPosition.Y = value;
+        Colliders?.TransformMoved(_localPosition);
+    }
+
+    /// <summary>Sets one coordinate of <see cref="LocalScale"/> (0: x, 1: y), as an animation track does.</summary>
+    internal void SetLocalScaleAxis(int axis, float value)
+    {
+        if (!_plain)
+        {
+            var s = LocalScale;
+            LocalScale = axis == 0 ? s with { X = value } : s with { Y = value };
+            return;
+        }
+        if (axis == 0) _localScale.X = value;
+        else _localScale.Y = value;
+        Colliders?.TransformChanged();
     }
 
     public float Rotation
