@@ -169,6 +169,9 @@ public abstract class Collider2D : Component
     /// <summary>Tells the world that the shape changed, so the next query sees it.</summary>
     private protected void ShapeChanged() => World?.ShapeChanged(Slot);
 
+    /// <summary>Tells the world that the object's layer changed, so the next query sees it.</summary>
+    internal void LayerChanged() => World?.ShapeChanged(Slot);
+
     private protected override void AfterEnabled()
     {
         _transform = Transform;

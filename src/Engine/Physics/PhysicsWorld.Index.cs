@@ -9,9 +9,8 @@ public sealed partial class PhysicsWorld
     private Collider2D?[] _colliders = new Collider2D?[64];
     // Each slot's shape as last sampled: at the rebuild, or at the query for colliders that joined after it.
     private ColliderShape[] _shapes = new ColliderShape[64];
-    // What each slot's sampling reads, so that sampling touches only the transform; stale after MarkDirty.
+    // What each slot's sampling reads, so that sampling touches only the transform; re-read by a change of shape or layer.
     private ColliderSource[] _sources = new ColliderSource[64];
-    private bool _sourcesStale;
     // Per slot: whether its transform reports its moves, and what it reported since the index was last brought up to date.
     private SlotFlags[] _flags = new SlotFlags[64];
     // Where each built slot's entry sits: its place in its layer's grid, the complement (~i) of its place in _large,
@@ -239,14 +238,8 @@ public sealed partial class PhysicsWorld
         collider.NextOnTransform = null;
     }
 
-    /// <summary>Makes the next query rebuild the index and re-read every collider (an object's layer changed).</summary>
-    internal void MarkDirty()
-    {
-        _dirty = true;
-        _sourcesStale = true;
-    }
-
-    /// <summary>Re-reads one collider's shape, layer and flags and makes the next query rebuild the index.</summary>
+    /// <summary>Re-reads one collider's shape, layer and flags; the next query sees them.</summary>
+    /// <remarks>Called for a changed shape or trigger flag, and for a changed layer of the collider's object.</remarks>
     internal void ShapeChanged(int slot)
     {
         var c = _colliders[slot]!;
@@ -254,7 +247,9 @@ public sealed partial class PhysicsWorld
         c.Describe(out source);
         _flags[slot] = (_flags[slot] & ~SlotFlags.Offset) | (source.Offset != Vector2.Zero ? SlotFlags.Offset : 0);
         MarkForSample(slot);
-        _dirty = true;
+        // A collider that joined since this frame's first query is sampled afresh by every query until the next
+        // frame places it: only one already placed needs the index rebuilt.
+        if (slot < _lateBuilt) _dirty = true;
     }
 
     /// <summary>Gives one collider its new group in its source, its shape and, if it has one, its entry.</summary>
@@ -314,7 +309,6 @@ public sealed partial class PhysicsWorld
         var flags = _flags;
         var untracked = _untracked;
         var untrackedCount = 0;
-        var refresh = _sourcesStale;
         var entryOf = _entryOfSlot;
         var limit = _cellSize;
         var triggers = _queriesHitTriggers;
@@ -331,11 +325,7 @@ public sealed partial class PhysicsWorld
         {
             ref var source = ref sources[i];
             ref var f = ref flags[i];
-            if (refresh)
-            {
-                colliders[i]!.Describe(out source);
-                f = TrackingOf(source);
-            }
+            f &= ~SlotFlags.Sampled;
             ColliderShape s;
             if ((f & (SlotFlags.Tracked | SlotFlags.Known)) == (SlotFlags.Tracked | SlotFlags.Known))
             {
@@ -344,7 +334,11 @@ public sealed partial class PhysicsWorld
             else
             {
                 SampleSlot(i, out s);
-                if ((f & SlotFlags.Tracked) == 0) untracked[untrackedCount++] = i;
+                if ((f & SlotFlags.Tracked) == 0)
+                {
+                    f |= SlotFlags.Sampled;
+                    untracked[untrackedCount++] = i;
+                }
             }
             s.Slot = i;
             shapes[i] = s;
@@ -403,7 +397,5 @@ public sealed partial class PhysicsWorld
         ClearLate();
         _builtFrame = _runtime.Time.FrameCount;
         _dirty = false;
-        _sourcesStale = false;
-        _trackingStale = false;
     }
 }

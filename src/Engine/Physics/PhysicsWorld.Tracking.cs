@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
         Resample = 8,
         // Has a non-zero offset, so a new position alone does not give its centre.
         Offset = 16,
+        // On the list of built slots sampled at every frame's first query.
+        Sampled = 32,
     }
 
     // Furthest an entry may drift from where it was placed, as a share of its grid's cell, before the next frame
@@ -30,10 +32,9 @@ public sealed partial class PhysicsWorld
     private int _movedCount;
     // Per tracked slot with an offset: the offset in world space (turned and scaled by its transform) when last sampled.
     private Vector2[] _worldOffset = new Vector2[64];
-    // The built slots that are sampled at every frame's first query, and whether a reparented transform changed the set.
+    // The built slots that are sampled at every frame's first query (marked Sampled); a transform that leaves the top level joins them.
     private int[] _untracked = new int[64];
     private int _untrackedCount;
-    private bool _trackingStale;
 
     private static SlotFlags TrackingOf(in ColliderSource source)
     {
@@ -64,14 +65,19 @@ public sealed partial class PhysicsWorld
         if ((_flags[slot] & SlotFlags.Tracked) != 0) MarkForSample(slot);
     }
 
-    /// <summary>Re-decides whether a collider is tracked after its transform changed parents; the next frame rebuilds.</summary>
+    /// <summary>Re-decides whether a collider is tracked after its transform changed parents, and samples it at the next frame's first query.</summary>
     internal void TransformReparented(int slot)
     {
         ref var f = ref _flags[slot];
         f = (f & ~SlotFlags.Tracked) | (TrackingOf(_sources[slot]) & SlotFlags.Tracked);
         MarkForSample(slot);
-        // The list of built slots sampled every frame may have changed; a joiner since the last rebuild is on none.
-        if (slot < _builtCount) _trackingStale = true;
+        // A built slot that no longer reports its moves joins the slots sampled every frame (one that reports them
+        // again may stay there: sampling it is merely redundant). A joiner since the last rebuild is on no list.
+        if (slot < _builtCount && (f & (SlotFlags.Tracked | SlotFlags.Sampled)) == 0)
+        {
+            f |= SlotFlags.Sampled;
+            _untracked[_untrackedCount++] = slot;
+        }
     }
 
     /// <summary>Samples a slot's shape from its transform now and, for a tracked one, makes its shape known.</summary>
@@ -103,7 +109,7 @@ public sealed partial class PhysicsWorld
     /// needs a rebuild.</remarks>
     private void UpdateIndex()
     {
-        var rebuild = _dirty || _trackingStale || _count - _builtCount > LateLimit || _holes > _count / 8;
+        var rebuild = _dirty || _count - _builtCount > LateLimit || _holes > _count / 8;
         if (!rebuild && (!ApplyMoves(true) || !RefreshUntracked(false) || !DriftFits() || !BuildLate())) rebuild = true;
         if (rebuild) Rebuild();
         else _builtFrame = _runtime.Time.FrameCount;

@@ -17,8 +17,9 @@ namespace Flagfall.Engine;
 /// ground) sit in a short list that every query scans. A plain top-level transform reports its moves to the world as
 /// they happen, so the frame's first query reads no transform of those: it moves their entries in place (each stays
 /// in the cell it was placed in, and queries look as much further as the furthest has drifted) and samples only the
-/// others (children, whose parents move them). The index is rebuilt, a counting sort into reused flat arrays, when
-/// colliders joined, shapes changed, or the drift grew past a quarter of a cell.</para>
+/// others (children, whose parents move them). Colliders that joined since the last rebuild sit in small grids of
+/// their own, made afresh at each frame's first query. The index is rebuilt, a counting sort into reused flat arrays,
+/// when many colliders joined or left, a shape or layer changed, or the drift grew past a quarter of a cell.</para>
 /// <para>Queries allocate nothing: results go to the caller's buffer, and internal scratch is reused (it grows only
 /// when a query finds more candidates than any before it). Main thread only, like the rest of the runtime.</para>
 /// </remarks>

@@ -50,8 +50,10 @@ public sealed class SceneObject
         {
             if (_layer == value) return;
             _layer = value;
-            // Queries filter on layers sampled into the physics index; a change must reach the next query.
-            Runtime.FindService<PhysicsWorld>()?.MarkDirty();
+            // Queries filter on layers sampled into the physics index: this object's registered colliders must be
+            // read again by the next query (an object without any, such as one being built, costs nothing).
+            for (var i = 0; i < _components.Count; i++)
+                if (_components[i] is Collider2D collider) collider.LayerChanged();
         }
     }
     public string Tag { get; set; } = "Untagged";

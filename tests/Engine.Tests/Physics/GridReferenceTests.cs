@@ -17,6 +17,8 @@ public class GridReferenceTests
         // Every live collider in the order it was (last) enabled: the documented tie-break.
         public readonly List<Collider2D> Order = new();
         public readonly List<SceneObject> Parents = new();
+        // An unscaled parent that moves now and then, carrying what was put under it.
+        public readonly SceneObject Holder = new("holder");
         // Each collider's own marching direction, for the frames of small steps.
         public readonly Dictionary<Collider2D, Vector2> Heading = new();
 
@@ -175,6 +177,12 @@ public class GridReferenceTests
                 Order.Add(c);
             }
             for (var i = 0; i < 3; i++) Add();
+            // Into an unscaled holder and back out, as a pool puts objects away and hands them out.
+            for (var i = 0; i < 2; i++)
+            {
+                var moved = Order[Rng.Next(Order.Count)].Transform;
+                moved.SetParent(moved.Parent is null ? Holder.Transform : null);
+            }
             for (var i = 0; i < 2; i++)
             {
                 var index = Rng.Next(Order.Count);
@@ -307,8 +315,19 @@ public class GridReferenceTests
         {
             // Joiners wait in grids of their own for many frames before a rebuild takes them in; they move meanwhile.
             scene.March(0.03f);
+            // The holder carries what was put under it without their transforms changing.
+            scene.Holder.Transform.Position += new Vector2(scene.Range(-0.3f, 0.3f), scene.Range(-0.3f, 0.3f));
             rt.Step();
             Check(scene, 16);
+            // Right where the held ones are now.
+            foreach (var held in scene.Holder.Transform.Children)
+            {
+                if (held.SceneObject.GetComponent<Collider2D>() is not { } c || !scene.Order.Contains(c)) continue;
+                var center = c.Bounds.Center;
+                var found = new List<Collider2D>();
+                rt.Physics().OverlapCircle(center, 0.5f, found, Physics2D.AllLayers);
+                Assert.Equal(scene.BruteOverlap(center, 0.5f, Physics2D.AllLayers), found);
+            }
             scene.JoinAndLeave();
             if (frame % 9 == 4) scene.Order[scene.Rng.Next(scene.Order.Count)].Group = scene.Rng.Next(4);
             Check(scene, 8);
