@@ -24,6 +24,9 @@ public sealed class EnemyController : Behaviour
     private int _aiDelayMax = 15;
     private Routine? _enemyAICo;
     private readonly List<Collider2D> _hits = new(16);
+    // Camps filed at their start. Each team's list and the target search's hits are kept able to hold that many, so
+    // that a capture or a wide search in the middle of a battle grows no list.
+    private int _filedCamps;
 
     /// <summary>The number of camps held by the leading team among teams 1 to 4, as of the last capture.</summary>
     public int RankerCampCount => _rankerCampCount;
@@ -84,12 +87,24 @@ public sealed class EnemyController : Behaviour
     /// filed once.</summary>
     public void AddCamp(Camp camp)
     {
+        if (!File(camp)) return;
+        _filedCamps++;
+        foreach (var list in _camps.Values) list.EnsureCapacity(_filedCamps);
+        // A camp has its own collider and may carry a few more on the camp layer.
+        _hits.EnsureCapacity(2 * _filedCamps);
+    }
+
+    // Files the camp under its current team; false when it was filed there already.
+    private bool File(Camp camp)
+    {
         if (!_camps.TryGetValue(camp.TeamIndex, out var list))
         {
-            list = new List<Camp>();
+            list = new List<Camp>(Math.Max(4, _filedCamps));
             _camps.Add(camp.TeamIndex, list);
         }
-        if (!list.Contains(camp)) list.Add(camp);
+        if (list.Contains(camp)) return false;
+        list.Add(camp);
+        return true;
     }
 
     /// <summary>Sets both bounds of the wait after a turn.</summary>
@@ -108,7 +123,7 @@ public sealed class EnemyController : Behaviour
             old.Remove(camp);
             if (lastTeamIndex >= 2 && old.Count == 0) _camps.Remove(lastTeamIndex);
         }
-        AddCamp(camp);
+        File(camp);
         CheckCampCount();
     }
 
@@ -201,7 +216,11 @@ public sealed class EnemyController : Behaviour
     public IReadOnlyList<Camp> GetTeamCamps(int teamIndex) => _camps.TryGetValue(teamIndex, out var list) ? list : [];
 
     /// <summary>Removes every entry; the stage driver calls it when the player leaves a stage.</summary>
-    public void ClearCampsDict() => _camps.Clear();
+    public void ClearCampsDict()
+    {
+        _camps.Clear();
+        _filedCamps = 0;
+    }
 
     /// <summary>How many camps the player (team 1) holds.</summary>
     public int GetPlayerCampCount() => GetTeamCampCount(1);

@@ -22,6 +22,26 @@ public class EnemyTests
     }
 
     [Fact]
+    public void Captures_in_the_middle_of_a_battle_grow_no_list_of_the_table()
+    {
+        // More camps than a list holds at first, all but two the player's: captures move them back and forth.
+        var layout = Enumerable.Range(0, 24).Select(i => new CampSpec(-10 + i, i % 2 == 0 ? -4 : 4, 1)).ToList();
+        layout.Add(new(0, 8, 2));
+        layout.Add(new(0, -8, 3));
+        using var f = CommandFixture.Stage(layout.ToArray(), start: false);
+        Capture(f.Camps[0], 2);
+        Capture(f.Camps[0], 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 20; i++) Capture(f.Camps[i], 2 + i % 2);
+            for (var i = 0; i < 20; i++) Capture(f.Camps[i], 1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(24, f.Enemy.GetPlayerCampCount());
+    }
+
+    [Fact]
     public void The_table_files_camps_by_team_and_drops_only_enemy_entries_that_run_empty()
     {
         using var f = CommandFixture.Stage([new(-3, -4, 1), new(0, 0, 0), new(3, 4, 2), new(-3, 4, 3)], start: false);
