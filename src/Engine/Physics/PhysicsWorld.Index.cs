@@ -298,6 +298,41 @@ public sealed partial class PhysicsWorld
         _dirty = true;
     }
 
+    private enum Placement { None, Grid, Large }
+
+    /// <summary>Where a shape goes in the index: nowhere (a trigger that queries skip, or an object on a layer outside
+    /// 0..31), its layer's grid, or the short list (larger than a cell, or not at a finite position).</summary>
+    private Placement Classify(in ColliderShape s, out float extent)
+    {
+        extent = MathF.Max(s.Hx, s.Hy);
+        if (s.LayerBit == 0 || (!_queriesHitTriggers && s.Trigger)) return Placement.None;
+        return extent <= _cellSize && float.IsFinite(s.X) && float.IsFinite(s.Y) ? Placement.Grid : Placement.Large;
+    }
+
+    /// <summary>Lays out the grids of <paramref name="mask"/>, whose shapes were added, and places the shapes of slots
+    /// [<paramref name="from"/>, <paramref name="to"/>) marked for a grid (entry 0) by a counting sort: count per cell,
+    /// turn counts into starts, write.</summary>
+    private void FillGrids(LayerGrid?[] grids, int mask, int from, int to)
+    {
+        var shapes = _shapes;
+        var entryOf = _entryOfSlot;
+        for (var bits = (uint)mask; bits != 0; bits &= bits - 1) grids[BitOperations.TrailingZeroCount(bits)]!.Layout(_cellSize);
+        for (var i = from; i < to; i++)
+        {
+            if (entryOf[i] != 0) continue;
+            ref readonly var s = ref shapes[i];
+            var g = grids[BitOperations.TrailingZeroCount(s.LayerBit)]!;
+            g.CellStart[g.CellOf(s.X, s.Y) + 1]++;
+        }
+        for (var bits = (uint)mask; bits != 0; bits &= bits - 1) grids[BitOperations.TrailingZeroCount(bits)]!.Prefix();
+        for (var i = from; i < to; i++)
+        {
+            if (entryOf[i] != 0) continue;
+            ref readonly var s = ref shapes[i];
+            entryOf[i] = grids[BitOperations.TrailingZeroCount(s.LayerBit)]!.Place(s, i);
+        }
+    }
+
     private void Rebuild()
     {
         ApplyMoves(false);
@@ -310,8 +345,6 @@ public sealed partial class PhysicsWorld
         var untracked = _untracked;
         var untrackedCount = 0;
         var entryOf = _entryOfSlot;
-        var limit = _cellSize;
-        var triggers = _queriesHitTriggers;
         var grids = _grids;
 
         for (var layer = 0; layer < Layers.Count; layer++) grids[layer]?.Reset();
@@ -342,54 +375,25 @@ public sealed partial class PhysicsWorld
             }
             s.Slot = i;
             shapes[i] = s;
-            // Triggers that queries skip, and objects on a layer outside 0..31, go nowhere.
-            if (s.LayerBit == 0 || (!triggers && s.Trigger))
+            switch (Classify(s, out var extent))
             {
-                entryOf[i] = NotIndexed;
-                continue;
-            }
-            var extent = MathF.Max(s.Hx, s.Hy);
-            if (extent <= limit && float.IsFinite(s.X) && float.IsFinite(s.Y))
-            {
-                var layer = BitOperations.TrailingZeroCount(s.LayerBit);
-                (grids[layer] ??= new LayerGrid()).Add(s, extent);
-                gridMask |= s.LayerBit;
-                entryOf[i] = 0;
-            }
-            else
-            {
-                if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
-                entryOf[i] = ~_largeCount;
-                _large[_largeCount++] = s;
-                _largeMask |= s.LayerBit;
+                case Placement.None:
+                    entryOf[i] = NotIndexed;
+                    break;
+                case Placement.Grid:
+                    (grids[BitOperations.TrailingZeroCount(s.LayerBit)] ??= new LayerGrid()).Add(s, extent);
+                    gridMask |= s.LayerBit;
+                    entryOf[i] = 0;
+                    break;
+                default:
+                    if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
+                    entryOf[i] = ~_largeCount;
+                    _large[_largeCount++] = s;
+                    _largeMask |= s.LayerBit;
+                    break;
             }
         }
-
-        // Pass 2: count shapes per cell; pass 3: place them.
-        for (var layer = 0; layer < Layers.Count; layer++)
-        {
-            var g = grids[layer];
-            if (g is not null && g.Count > 0) g.Layout(limit);
-        }
-        for (var i = 0; i < count; i++)
-        {
-            if (entryOf[i] != 0) continue;
-            ref readonly var s = ref shapes[i];
-            var g = grids[BitOperations.TrailingZeroCount(s.LayerBit)]!;
-            g.CellStart[g.CellOf(s.X, s.Y) + 1]++;
-        }
-        for (var layer = 0; layer < Layers.Count; layer++)
-        {
-            var g = grids[layer];
-            if (g is not null && g.Count > 0) g.Prefix();
-        }
-        for (var i = 0; i < count; i++)
-        {
-            if (entryOf[i] != 0) continue;
-            ref readonly var s = ref shapes[i];
-            var g = grids[BitOperations.TrailingZeroCount(s.LayerBit)]!;
-            entryOf[i] = g.Place(s, i);
-        }
+        FillGrids(grids, gridMask, 0, count);
 
         _untrackedCount = untrackedCount;
         _gridMask = gridMask;

@@ -23,14 +23,13 @@ public sealed partial class PhysicsWorld
     private bool BuildLate()
     {
         var grids = _lateGrids;
-        for (var bits = (uint)_lateGridMask; bits != 0; bits &= bits - 1) grids[BitOperations.TrailingZeroCount(bits)]!.Reset();
+        // Every one, not only those in use: an attempt that gave up for a rebuild may have left counts in others.
+        for (var layer = 0; layer < grids.Length; layer++) grids[layer]?.Reset();
         _lateGridMask = 0;
         var from = _builtCount;
         var to = _count;
         var shapes = _shapes;
         var entryOf = _entryOfSlot;
-        var limit = _cellSize;
-        var triggers = _queriesHitTriggers;
         var mask = 0;
         for (var i = from; i < to; i++)
         {
@@ -46,33 +45,18 @@ public sealed partial class PhysicsWorld
             else SampleSlot(i, out s);
             s.Slot = i;
             shapes[i] = s;
-            if (s.LayerBit == 0 || (!triggers && s.Trigger))
+            var placement = Classify(s, out var extent);
+            if (placement == Placement.Large) return false;
+            if (placement == Placement.None)
             {
                 entryOf[i] = NotIndexed;
                 continue;
             }
-            var extent = MathF.Max(s.Hx, s.Hy);
-            if (!(extent <= limit) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return false;
-            var layer = BitOperations.TrailingZeroCount(s.LayerBit);
-            (grids[layer] ??= new LayerGrid()).Add(s, extent);
+            (grids[BitOperations.TrailingZeroCount(s.LayerBit)] ??= new LayerGrid()).Add(s, extent);
             mask |= s.LayerBit;
             entryOf[i] = 0;
         }
-        for (var bits = (uint)mask; bits != 0; bits &= bits - 1) grids[BitOperations.TrailingZeroCount(bits)]!.Layout(limit);
-        for (var i = from; i < to; i++)
-        {
-            if (entryOf[i] != 0) continue;
-            var g = grids[BitOperations.TrailingZeroCount(shapes[i].LayerBit)]!;
-            g.CellStart[g.CellOf(shapes[i].X, shapes[i].Y) + 1]++;
-        }
-        for (var bits = (uint)mask; bits != 0; bits &= bits - 1) grids[BitOperations.TrailingZeroCount(bits)]!.Prefix();
-        for (var i = from; i < to; i++)
-        {
-            if (entryOf[i] != 0) continue;
-            ref readonly var s = ref shapes[i];
-            var g = grids[BitOperations.TrailingZeroCount(s.LayerBit)]!;
-            entryOf[i] = g.Place(s, i);
-        }
+        FillGrids(grids, mask, from, to);
         _lateGridMask = mask;
         _lateBuilt = to;
         return true;
