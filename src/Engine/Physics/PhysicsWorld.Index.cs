@@ -55,6 +55,9 @@ public sealed partial class PhysicsWorld
         public float Cell, InvCell, OriginX, OriginY;
         public int Nx, Ny;
         public int[] CellStart = new int[1];
+        // Per cell, the groups its entries were placed with (bit g for groups 0 to 30, bit 31 for any other): a search
+        // that leaves a group out skips cells holding nothing else. A superset after changes, never less.
+        public int[] CellGroups = [];
         public int[] Cursor = [];
         public int[] CellStamp = [];
         public int Stamp;
@@ -109,6 +112,7 @@ public sealed partial class PhysicsWorld
                 CellStart = new int[capacity];
                 Cursor = new int[capacity];
                 CellStamp = new int[capacity];
+                CellGroups = new int[capacity];
                 Stamp = 0;
             }
             if (X.Length < Count + Slack)
@@ -125,12 +129,15 @@ public sealed partial class PhysicsWorld
                 Group = new int[capacity];
             }
             Array.Clear(CellStart, 0, cells + 1);
+            Array.Clear(CellGroups, 0, cells);
         }
 
         /// <summary>Writes a shape into the cell its centre is in (after the counts and <see cref="Prefix"/>); returns its entry.</summary>
         public int Place(in ColliderShape s, int slot)
         {
-            var at = Cursor[CellOf(s.X, s.Y)]++;
+            var cell = CellOf(s.X, s.Y);
+            var at = Cursor[cell]++;
+            CellGroups[cell] |= GroupBit(s.Group);
             X[at] = s.X;
             Y[at] = s.Y;
             PlacedX[at] = s.X;
@@ -142,6 +149,11 @@ public sealed partial class PhysicsWorld
             Group[at] = s.Group;
             return at;
         }
+
+        public static int GroupBit(int group) => (uint)group < 31 ? 1 << group : 1 << 31;
+
+        /// <summary>Adds a group to the cell an entry was placed in (its group changed).</summary>
+        public void AddGroup(int entry, int group) => CellGroups[CellOf(PlacedX[entry], PlacedY[entry])] |= GroupBit(group);
 
         public int CellOf(float x, float y) =>
             Math.Min((int)((y - OriginY) * InvCell), Ny - 1) * Nx + Math.Min((int)((x - OriginX) * InvCell), Nx - 1);
@@ -260,7 +272,12 @@ public sealed partial class PhysicsWorld
         if (slot >= _lateBuilt) return;
         var entry = _entryOfSlot[slot];
         if (entry == NotIndexed) return;
-        if (entry >= 0) GridOfSlot(slot)!.Group[entry] = group;
+        if (entry >= 0)
+        {
+            var g = GridOfSlot(slot)!;
+            g.Group[entry] = group;
+            g.AddGroup(entry, group);
+        }
         else _large[~entry].Group = group;
     }
 

@@ -214,9 +214,18 @@ public sealed partial class PhysicsWorld
         var groupFilter = byGroup ? Vector128<int>.AllBitsSet : Vector128<int>.Zero;
         var vbest = Vector128.Create(best == ulong.MaxValue ? float.PositiveInfinity : DistanceOf(best));
 
+        // A row of cells holding only the left-out group (a wave's own teammates, mostly) is skipped unread.
+        var others = byGroup && (uint)exceptGroup < 31 ? ~LayerGrid.GroupBit(exceptGroup) : -1;
+        var cellGroups = g.CellGroups;
         for (var y = y0; y <= y1; y++)
         {
             var row = y * g.Nx;
+            if (others != -1)
+            {
+                var present = 0;
+                for (var c = row + x0; c <= row + x1; c++) present |= cellGroups[c];
+                if ((present & others) == 0) continue;
+            }
             var k = start[row + x0];
             var end = start[row + x1 + 1];
             var vend = Vector128.Create(end);

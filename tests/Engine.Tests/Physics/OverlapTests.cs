@@ -292,6 +292,34 @@ public class OverlapTests
         Assert.Null(Physics2D.OverlapCircleExcept(new Vector2(float.NaN, 0), 1f, mask, 7));
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(0, 5)]
+    [InlineData(3, 40)]
+    [InlineData(40, 3)]
+    public void A_search_leaving_a_group_out_finds_a_neighbour_that_has_just_joined_another(int group, int newGroup)
+    {
+        using var rt = new Runtime();
+        var mask = 1 << Layers.Unit;
+        // A wave of one group alone in its corner of the field, and others far off.
+        var wave = Enumerable.Range(0, 5).Select(i => Circle("w" + i, i * 0.2f, 0, 0.1f)).ToList();
+        foreach (var c in wave) c.Group = group;
+        var far = Circle("far", 30, 30, 0.1f);
+        far.Group = newGroup;
+        rt.Step();
+        Assert.Null(Physics2D.OverlapCircleExcept(new Vector2(0.4f, 0), 1f, mask, group));
+
+        // Turned to the other side: found at once, and in the frames after, wherever it stands.
+        wave[3].Group = newGroup;
+        Assert.Same(wave[3], Physics2D.OverlapCircleExcept(new Vector2(0.4f, 0), 1f, mask, group));
+        for (var frame = 0; frame < 3; frame++)
+        {
+            foreach (var c in wave) c.Transform.Position += new Vector2(0.03f, 0);
+            rt.Step();
+            Assert.Same(wave[3], Physics2D.OverlapCircleExcept(wave[0].Transform.Position, 1f, mask, group));
+        }
+    }
+
     [Fact]
     public void Small_moves_after_the_frames_first_query_wait_for_the_next_frame()
     {
