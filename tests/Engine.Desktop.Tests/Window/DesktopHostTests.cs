@@ -209,9 +209,14 @@ public sealed class DesktopHostTests : IDisposable
         _runtime.App.TargetFrameRate = 60;
         _runtime.App.VSyncCount = 1;
         var stepsSeen = new List<int>();
-        var clock = Stopwatch.StartNew();
+        // Timed from the first frame to the last, so that opening the window does not count.
+        var clock = new Stopwatch();
 
-        var host = new DesktopHost(_runtime, Options(120, unpaced: true, frameStarting: () => stepsSeen.Add(_runtime.Time.FrameCount)));
+        var host = new DesktopHost(_runtime, Options(120, unpaced: true, frameStarting: () =>
+        {
+            if (stepsSeen.Count == 0) clock.Start();
+            stepsSeen.Add(_runtime.Time.FrameCount);
+        }));
         var result = host.Run();
         clock.Stop();
 
@@ -222,7 +227,7 @@ public sealed class DesktopHostTests : IDisposable
         // The game plays two seconds of 60 fps frames, whatever the wall clock did.
         Assert.Equal(2.0, _runtime.Time.GameTime, 6);
         // Paced at 60 these frames would take two seconds; an empty view draws far faster than that.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"120 unpaced frames took {clock.Elapsed.TotalSeconds:F2} s");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"120 unpaced frames took {clock.Elapsed.TotalSeconds:F2} s after the first");
     }
 
     /// <summary>Presses F11 a few frames in and quits once the view has grown to the screen's height.</summary>
