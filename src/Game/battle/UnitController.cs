@@ -123,7 +123,7 @@ public sealed class UnitController : Behaviour
         {
             for (var i = 0; i < list.Count; i++)
             {
-                if (i + 8 < list.Count) CacheHint.Prefetch(list[i + 8]);
+                if (i + 8 < list.Count) CacheHint.Prefetch(list[i + 8], 4);
                 if (i + 4 < list.Count) CacheHint.Prefetch(list[i + 4].Self);
                 var unit = list[i];
                 if (!IsCurrent(unit, i) || unit.State != UnitState.Move) continue;
@@ -148,7 +148,7 @@ public sealed class UnitController : Behaviour
         for (var i = 0; i < count; i++)
         {
             // Each unit and its transform lie somewhere on the heap: ask for the ones a few steps ahead meanwhile.
-            if (i + 8 < count) CacheHint.Prefetch(list[i + 8]);
+            if (i + 8 < count) CacheHint.Prefetch(list[i + 8], 4);
             if (i + 4 < count) CacheHint.Prefetch(list[i + 4].Self);
             var unit = list[i];
             if (!IsCurrent(unit, i)) continue;
