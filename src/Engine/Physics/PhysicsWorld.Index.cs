@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     private int[] _entryOfSlot = new int[64];
     private int _count;
     private int _holes;
+    // Holes there were when the index was last rebuilt: those made since are dead entries that queries still step over.
+    private int _holesAtBuild;
     private int _builtCount;
     private int _builtFrame = int.MinValue;
     private bool _dirty = true;
@@ -310,6 +312,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(_sources, write, _count - write);
         _count = write;
         _holes = 0;
+        _holesAtBuild = 0;
         _builtCount = 0;
         ClearLate();
         _dirty = true;
@@ -353,7 +356,9 @@ public sealed partial class PhysicsWorld
     private void Rebuild()
     {
         ApplyMoves(false);
-        if (_holes > 0) Compact();
+        // Closing the holes renumbers every collider after the first one, a write into each of those objects: it waits
+        // until the holes are a third of the slots, and until then a rebuild steps over them.
+        if (_holes * 3 > _count) Compact();
         var count = _count;
         var colliders = _colliders;
         var shapes = _shapes;
@@ -373,6 +378,11 @@ public sealed partial class PhysicsWorld
         // sort shapes into large and small, and take each layer's bounds.
         for (var i = 0; i < count; i++)
         {
+            if (colliders[i] is null)
+            {
+                entryOf[i] = NotIndexed;
+                continue;
+            }
             ref var source = ref sources[i];
             ref var f = ref flags[i];
             f &= ~SlotFlags.Sampled;
@@ -415,6 +425,7 @@ public sealed partial class PhysicsWorld
         _untrackedCount = untrackedCount;
         _gridMask = gridMask;
         _builtCount = count;
+        _holesAtBuild = _holes;
         ClearLate();
         _builtFrame = _runtime.Time.FrameCount;
         _dirty = false;

@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
     /// needs a rebuild.</remarks>
     private void UpdateIndex()
     {
-        var rebuild = _dirty || _count - _builtCount > LateLimit || _holes > _count / 8;
+        var rebuild = _dirty || _count - _builtCount > LateLimit || (_holes - _holesAtBuild) * 8 > _count;
         if (!rebuild && (!ApplyMoves(true) || !RefreshUntracked(false) || !DriftFits() || !BuildLate())) rebuild = true;
         if (rebuild) Rebuild();
         else _builtFrame = _runtime.Time.FrameCount;

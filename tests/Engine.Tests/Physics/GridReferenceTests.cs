@@ -191,6 +191,28 @@ public class GridReferenceTests
             }
         }
 
+        /// <summary>A battle's pairing: many leave (disabled, kept for later) and some of those left earlier come back
+        /// (they go last), so rebuilds see slots left empty.</summary>
+        public void PairAndResume(List<Collider2D> resting, int leave, int resume)
+        {
+            for (var i = 0; i < leave && Order.Count > 0; i++)
+            {
+                var index = Rng.Next(Order.Count);
+                var c = Order[index];
+                c.Enabled = false;
+                Order.RemoveAt(index);
+                resting.Add(c);
+            }
+            for (var i = 0; i < resume && resting.Count > 0; i++)
+            {
+                var index = Rng.Next(resting.Count);
+                var c = resting[index];
+                resting.RemoveAt(index);
+                c.Enabled = true;
+                Order.Add(c);
+            }
+        }
+
         public void Move()
         {
             foreach (var c in Order)
@@ -332,5 +354,28 @@ public class GridReferenceTests
             if (frame % 9 == 4) scene.Order[scene.Rng.Next(scene.Order.Count)].Group = scene.Rng.Next(4);
             Check(scene, 8);
         }
+    }
+
+    [Theory]
+    [InlineData(31, 0.03f)]
+    [InlineData(32, 0.1f)]
+    [InlineData(33, 0.3f)]
+    public void Rebuilds_over_slots_left_empty_agree_with_brute_force_until_and_after_they_are_closed_up(int seed, float step)
+    {
+        var scene = new Scene(seed, units: true);
+        using var rt = scene.Runtime;
+        var resting = new List<Collider2D>();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            // Long steps rebuild nearly every frame, short ones every few; the leavers outnumber the returners for a
+            // while, so the empty slots pile up past the share that closes them up, then the field refills.
+            scene.March(step);
+            rt.Step();
+            Check(scene, 12);
+            if (frame < 45) scene.PairAndResume(resting, 12, 4);
+            else scene.PairAndResume(resting, 4, 12);
+            Check(scene, 6);
+        }
+        Assert.Equal(scene.Order.Count, rt.Physics().ColliderCount);
     }
 }
