@@ -67,6 +67,11 @@ public sealed partial class Camp : Behaviour
     private FlagPulse? _downPulse;
     private readonly Collider2D[] _nearBuffer = new Collider2D[64];
     private Collider2D? _collider;
+    // Where the camp stands and how far its colliders reach, as they were at this frame's first arrival check: every
+    // marching unit asks for both at every search, and reading them means walking the stage's transforms.
+    private long _arrivalFrame = -1;
+    private Vector2 _arrivalPosition;
+    private float _arrivalReach;
 
     public Camp()
     {
@@ -136,6 +141,23 @@ public sealed partial class Camp : Behaviour
             var bounds = collider.Bounds;
             return Vector2.Distance(bounds.Center, Transform.Position) + bounds.Extents.Length() + 0.05f;
         }
+    }
+
+    /// <summary>The camp's position and <see cref="ColliderReach"/> as of the frame's first call, for the arrival
+    /// checks of marching units.</summary>
+    /// <remarks>The same frame-long view the physics queries have: a camp moved later in the frame is seen where it
+    /// was until the next frame.</remarks>
+    internal void ArrivalGeometry(out Vector2 position, out float reach)
+    {
+        var frame = Runtime.Time.FrameCount;
+        if (frame != _arrivalFrame)
+        {
+            _arrivalFrame = frame;
+            _arrivalPosition = Transform.Position;
+            _arrivalReach = ColliderReach;
+        }
+        position = _arrivalPosition;
+        reach = _arrivalReach;
     }
 
     /// <summary>Rest scale of the flag's parent object, which the pulses return to.</summary>

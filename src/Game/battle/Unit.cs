@@ -268,7 +268,7 @@ public abstract class Unit : Behaviour
     {
         var camp = _targetCamp;
         if (camp is null || !camp.Exists()) return;
-        var campPosition = camp.Transform.Position;
+        camp.ArrivalGeometry(out var campPosition, out var campReach);
         var position = _self.Position;
         if (Vector2.DistanceSquared(_targetPos, campPosition) < 1e-10f)
         {
@@ -282,7 +282,7 @@ public abstract class Unit : Behaviour
             return;
         }
         // A camp whose collider lies wholly beyond the search circle cannot be among the hits: skip the query.
-        var reach = ArriveDistance + camp.ColliderReach;
+        var reach = ArriveDistance + campReach;
         if (Vector2.DistanceSquared(position, campPosition) > reach * reach) return;
         var hits = Hits();
         var count = (_physics ??= Runtime.Physics()).OverlapCircleNonAlloc(position, ArriveDistance, hits, CampMask);
