@@ -3,12 +3,21 @@ namespace Flagfall.Engine;
 /// <summary>A loaded scene: a name and its ordered top-level objects.</summary>
 /// <remarks>An object that stops being top-level leaves a hole in the order instead of shifting every later object
 /// (pools move thousands of objects in and out of the top level in a battle); holes are squeezed out, in order, when
-/// the objects are read or when they make up half of the list.</remarks>
+/// the objects are read, and once they make up half of the list a squeeze runs a few dozen slots at a time alongside
+/// the following moves in and out, so that no single move pays for renumbering thousands of objects.</remarks>
 public sealed class Scene
 {
     // Top-level objects in order; a slot that held an object that left is null until the next squeeze.
     private readonly List<SceneObject> _roots = new();
     private int _holes;
+    // A squeeze spread over later moves: slots before _write are done, those from _write to _read are empty, those
+    // from _read on are still to be looked at (objects that join meanwhile are added after them).
+    private bool _squeezing;
+    private int _write;
+    private int _read;
+
+    // Slots a spread squeeze looks at per move in or out: each object it shifts is written to (its new place).
+    private const int SqueezeStep = 32;
 
     internal Scene(string name) { Name = name; }
 
@@ -38,6 +47,7 @@ public sealed class Scene
     {
         obj.RootSlot = _roots.Count;
         _roots.Add(obj);
+        if (_squeezing) SqueezeSome();
     }
 
     internal void RemoveRoot(SceneObject obj)
@@ -46,7 +56,12 @@ public sealed class Scene
         _roots[obj.RootSlot] = null!;
         obj.RootSlot = -1;
         _holes++;
-        if (_holes >= 16 && _holes * 2 >= _roots.Count) Squeeze();
+        if (!_squeezing && _holes >= 16 && _holes * 2 >= _roots.Count)
+        {
+            _squeezing = true;
+            _write = _read = 0;
+        }
+        if (_squeezing) SqueezeSome();
     }
 
     internal int IndexOfRoot(SceneObject obj)
@@ -71,8 +86,33 @@ public sealed class Scene
         return slot >= 0 && slot < _roots.Count && ReferenceEquals(_roots[slot], obj);
     }
 
+    /// <summary>Moves the spread squeeze on by <see cref="SqueezeStep"/> slots, and ends it at the end of the list.</summary>
+    private void SqueezeSome()
+    {
+        var roots = _roots;
+        var end = Math.Min(roots.Count, _read + SqueezeStep);
+        for (; _read < end; _read++)
+        {
+            var obj = roots[_read];
+            if (obj is null) continue;
+            if (_write != _read)
+            {
+                roots[_write] = obj;
+                obj.RootSlot = _write;
+                roots[_read] = null!;
+            }
+            _write++;
+        }
+        if (_read < roots.Count) return;
+        var gap = roots.Count - _write;
+        roots.RemoveRange(_write, gap);
+        _holes -= gap;
+        _squeezing = false;
+    }
+
     private void Squeeze()
     {
+        _squeezing = false;
         var write = 0;
         for (var read = 0; read < _roots.Count; read++)
         {

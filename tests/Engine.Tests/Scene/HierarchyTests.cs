@@ -27,16 +27,19 @@ public class HierarchyTests
         Assert.Contains(child, rt.Scenes.ActiveScene.RootObjects);
     }
 
-    [Fact]
-    public void Top_level_objects_keep_their_order_while_many_move_in_and_out_like_a_pool()
+    [Theory]
+    [InlineData(100, 400, 37)]
+    // A battle's field: thousands of moves between reads, so squeezes run spread over the moves and finish unseen.
+    [InlineData(1500, 9000, 0)]
+    public void Top_level_objects_keep_their_order_while_many_move_in_and_out_like_a_pool(int count, int rounds, int probeEvery)
     {
         using var rt = new Runtime();
         var pool = new SceneObject("pool");
-        var objects = Enumerable.Range(0, 100).Select(i => new SceneObject("o" + i)).ToList();
+        var objects = Enumerable.Range(0, count).Select(i => new SceneObject("o" + i)).ToList();
         var expected = new List<SceneObject> { pool };
         expected.AddRange(objects);
         var random = new Random(7);
-        for (var round = 0; round < 400; round++)
+        for (var round = 0; round < rounds; round++)
         {
             var o = objects[random.Next(objects.Count)];
             if (o.Transform.Parent is null)
@@ -49,7 +52,7 @@ public class HierarchyTests
                 o.Transform.SetParent(null);
                 expected.Add(o);
             }
-            if (round % 37 == 0)
+            if (probeEvery > 0 && round % probeEvery == 0)
             {
                 // Reading positions in between must see the current order, holes or not.
                 var probe = expected[random.Next(expected.Count)];
