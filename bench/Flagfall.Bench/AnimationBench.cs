@@ -13,6 +13,8 @@ namespace Flagfall.Bench;
 /// the pool wakes each one again a second later (it starts over in "Move", some go straight to "Attack"). A frame is
 /// one <see cref="Runtime.Step()"/> with nothing else in the runtime; the pool's own wake-ups happen outside the
 /// timed step.</para>
+/// <para>The receivers' own work (a hit, a return to the pool that hides the unit's objects) is timed apart, and the
+/// step less that work is printed too: that is what the animators themselves cost.</para>
 /// <para>Options: <c>--animators N --deaths N</c> (per frame) <c>--warmup N --frames N --seed N</c>.</para>
 /// </remarks>
 public static class AnimationBench
@@ -46,6 +48,7 @@ public static class AnimationBench
         var neverDied = field.Units.Count(u => u.Deaths == 0);
 
         var samples = new long[frames];
+        var own = new long[frames];
         long activeSum = 0;
         var deathsBefore = field.Units.Sum(u => (long)u.Deaths);
         var hitsBefore = field.Units.Sum(u => (long)u.Hits);
@@ -53,6 +56,7 @@ public static class AnimationBench
         for (var i = 0; i < frames; i++)
         {
             samples[i] = field.Step();
+            own[i] = samples[i] - field.ReceiverTicks;
             activeSum += field.Enabled;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -60,6 +64,7 @@ public static class AnimationBench
         var hits = field.Units.Sum(u => (long)u.Hits) - hitsBefore;
 
         var (mean, median, p99, worst) = FrameStats.FromTicks(samples, 1_000_000_000.0 / Stopwatch.Frequency);
+        var (ownMean, ownMedian, _, _) = FrameStats.FromTicks(own, 1_000_000_000.0 / Stopwatch.Frequency);
         var active = activeSum / (double)frames;
         Console.WriteLine($"animation: {count:N0} unit-like animators, {deaths} deaths asked a frame, {warmup:N0} warm-up frames, {frames:N0} measured");
         Console.WriteLine($"  enabled animators: mean {active:N0}; {neverDied:N0} had not died before the measured frames");
@@ -68,7 +73,10 @@ public static class AnimationBench
         Console.WriteLine($"  {"mean ns / animator",-26}{mean / active,12:F1}");
         Console.WriteLine($"  {"median ns / animator",-26}{median / active,12:F1}");
         Console.WriteLine($"  {"p99 ns / animator",-26}{p99 / active,12:F1}");
+        Console.WriteLine($"  {"own mean ns / animator",-26}{ownMean / active,12:F1}  (less the receivers' work)");
+        Console.WriteLine($"  {"own median ns / animator",-26}{ownMedian / active,12:F1}");
         Console.WriteLine($"  {"mean µs / frame",-26}{mean / 1000,12:F1}");
+        Console.WriteLine($"  {"receivers µs / frame",-26}{(mean - ownMean) / 1000,12:F1}");
         Console.WriteLine($"  {"worst µs / frame",-26}{worst / 1000,12:F1}");
         Console.WriteLine($"  {"bytes / frame",-26}{(double)allocated / frames,12:F1}");
         return 0;
@@ -109,6 +117,9 @@ public static class AnimationBench
         public int Frame { get; private set; }
         public int Enabled => Units.Length - _pool.Count;
 
+        /// <summary>Stopwatch ticks the event receivers spent in the last step.</summary>
+        public long ReceiverTicks => _pool.ReceiverTicks;
+
         /// <summary>Deaths, state changes and returns from the pool (as the game's logic would do them), then one
         /// step; answers the Stopwatch ticks of the step alone.</summary>
         public long Step()
@@ -135,6 +146,7 @@ public static class AnimationBench
                 back.SceneObject.SetActive(true);
                 if (_random.Next(4) == 0) back.Anim.Play("Attack");
             }
+            _pool.ReceiverTicks = 0;
             var start = Stopwatch.GetTimestamp();
             _runtime.Step();
             return Stopwatch.GetTimestamp() - start;
@@ -181,13 +193,20 @@ public static class AnimationBench
         public int Hits;
         public int Deaths;
 
-        public void Attack() => Hits++;
+        public void Attack()
+        {
+            var start = Stopwatch.GetTimestamp();
+            Hits++;
+            Pool.ReceiverTicks += Stopwatch.GetTimestamp() - start;
+        }
 
         public void SelfReturn()
         {
+            var start = Stopwatch.GetTimestamp();
             Deaths++;
             SceneObject.SetActive(false);
             Pool.Put(this);
+            Pool.ReceiverTicks += Stopwatch.GetTimestamp() - start;
         }
     }
 
@@ -199,6 +218,8 @@ public static class AnimationBench
         private int _head;
         public int Count;
         public int Now;
+        // The receivers' time in the current step: they all reach the pool, so it keeps the sum.
+        public long ReceiverTicks;
 
         public void Put(Dummy unit)
         {
