@@ -20,6 +20,7 @@ public sealed class AnimationClip
 
     private AnimationTrack[] _tracks = [];
     private AnimationEvent[] _events = [];
+    private bool _loop;
 
     /// <param name="length">Seconds of one pass.</param>
     /// <param name="loop">True starts the clip over at its end; false holds its last values.</param>
@@ -28,7 +29,7 @@ public sealed class AnimationClip
         if (length < 0 || float.IsNaN(length)) throw new ArgumentOutOfRangeException(nameof(length), "a clip's length is 0 or more seconds");
         Name = name;
         Length = length;
-        Loop = loop;
+        _loop = loop;
     }
 
     public string Name { get; }
@@ -36,7 +37,15 @@ public sealed class AnimationClip
     /// <summary>Seconds of one pass.</summary>
     public float Length { get; }
 
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            Edits++;
+        }
+    }
 
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
 
@@ -53,6 +62,10 @@ public sealed class AnimationClip
     /// <summary>Grows each time a track or an event is added, so animators know to bind again.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Grows with every change to the clip (its tracks, events or looping), so that a step taken from a
+    /// record of the clip's shape knows it is out of date.</summary>
+    internal int Edits { get; private set; }
+
     /// <summary>Animates a float of a <typeparamref name="T"/> on the object at <paramref name="path"/>.</summary>
     /// <param name="path">Child names separated by '/' from the animator's object; "" for the object itself.</param>
     /// <param name="setter">Writes a sampled value (created once, called every frame).</param>
@@ -68,6 +81,7 @@ public sealed class AnimationClip
         _tracks = [.. _tracks, new AnimationTrack<T>(path, setter, curve, property ?? typeof(T).Name) { Kind = kind }];
         if (kind is AnimationTrackKind.Custom or AnimationTrackKind.Active) TracksRunOtherCode = true;
         Version++;
+        Edits++;
         return this;
     }
 
@@ -132,6 +146,7 @@ public sealed class AnimationClip
         Array.Copy(_events, at, events, at + 1, _events.Length - at);
         _events = events;
         Version++;
+        Edits++;
         return this;
     }
 

@@ -5,11 +5,28 @@ namespace Flagfall.Engine;
 /// calls the setter.</remarks>
 public abstract class AnimationTrack
 {
+    private const int MaxCountedKeys = 8;
+
+    // The keys of a curve of a few straight segments, for sampling without a search (see Evaluate); none otherwise.
+    private readonly float[]? _times;
+    private readonly float[]? _values;
+
     private protected AnimationTrack(string path, Curve curve, string property)
     {
         Path = path;
         Curve = curve;
         Property = property;
+        var n = curve.KeyCount;
+        if (curve.Smooth || n < 2 || n > MaxCountedKeys) return;
+        var times = new float[n];
+        var values = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            (times[i], values[i]) = curve[i];
+            if (!float.IsFinite(times[i]) || !float.IsFinite(values[i]) || (i > 0 && !(times[i] > times[i - 1]))) return;
+        }
+        _times = times;
+        _values = values;
     }
 
     /// <summary>The target object, as child names separated by '/' from the animator's object ("" is the object itself).</summary>
@@ -25,6 +42,24 @@ public abstract class AnimationTrack
 
     /// <summary>The type of the target: a component type, <see cref="Transform"/> or <see cref="SceneObject"/>.</summary>
     public abstract Type TargetType { get; }
+
+    /// <summary>The curve's value at <paramref name="time"/>, exactly as <see cref="Curve.Evaluate"/> gives it.</summary>
+    /// <remarks>Between the first and the last of a few distinct keys of straight segments, the segment is found by
+    /// counting the keys passed instead of a bisection, whose branches, taken one way or the other by each of
+    /// thousands of animators at its own time, are mostly mispredicted; the arithmetic is the curve's own.</remarks>
+    internal float Evaluate(float time)
+    {
+        var times = _times;
+        if (times is null || !(time > times[0] && time < times[^1])) return Curve.Evaluate(time);
+        var values = _values!;
+        var lo = 0;
+        for (var k = 1; k < times.Length - 1; k++) lo += time >= times[k] ? 1 : 0;
+        if (time == times[lo]) return values[lo];
+        var hi = lo + 1;
+        var dt = times[hi] - times[lo];
+        var t = (time - times[lo]) / dt;
+        return values[lo] + (values[hi] - values[lo]) * t;
+    }
 
     internal abstract object? Resolve(SceneObject obj);
 

@@ -24,12 +24,14 @@ namespace Flagfall.Engine;
 /// </remarks>
 public sealed class Animator : Behaviour
 {
-    private const double TimeEpsilon = 1e-6;
+    internal const double TimeEpsilon = 1e-6;
     // A frame never replays a looping clip more often than this; the time scale cap keeps frames far shorter.
     private const int MaxPassesPerStep = 1000;
     private const int MaxStatesPerStep = 8;
 
     internal int SystemSlot = -1;
+    // Set on the first enable; the system's record holds the playback time while it is armed (see AnimatorSlot).
+    private AnimatorSystem? _system;
     private AnimatorController? _controller;
     private int _controllerVersion;
     private AnimatorState? _state;
@@ -59,6 +61,8 @@ public sealed class Animator : Behaviour
     // Between OnEnable and OnDisable. Not IsActiveAndEnabled: an object still being built from a prefab answers true
     // there before its later components exist, and binding then would miss them.
     private bool _enabledNow;
+    private float _speed = 1f;
+    private AnimatorUpdateMode _updateMode;
 
     /// <summary>The graph this animator plays; setting another starts over in its default state.</summary>
     public AnimatorController? Controller
@@ -77,9 +81,25 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Multiplies the speed of every state; 0 freezes the animator.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            Disarm();
+            _speed = value;
+        }
+    }
 
-    public AnimatorUpdateMode UpdateMode { get; set; }
+    public AnimatorUpdateMode UpdateMode
+    {
+        get => _updateMode;
+        set
+        {
+            Disarm();
+            _updateMode = value;
+        }
+    }
 
     /// <summary>Always false: transitions here are instant.</summary>
     public bool IsInTransition => false;
@@ -159,7 +179,8 @@ public sealed class Animator : Behaviour
     {
         if (_state is null) return default;
         var length = _state.Length;
-        var normalized = length > 0 ? (float)(_time / length) : 1f;
+        var time = SystemSlot >= 0 && _system!.TryGetTime(SystemSlot, out var armed) ? armed : _time;
+        var normalized = length > 0 ? (float)(time / length) : 1f;
         return new AnimatorStateInfo(_state, normalized, Speed * _state.Speed);
     }
 
@@ -182,20 +203,31 @@ public sealed class Animator : Behaviour
         EnterState(_controller?.DefaultState, 0f);
         _enabledNow = true;
         BindAll();
-        AnimatorSystem.Of(Runtime).Add(this);
+        _system ??= AnimatorSystem.Of(Runtime);
+        _system.Add(this);
     }
 
     protected internal override void OnDisable()
     {
         _enabledNow = false;
-        AnimatorSystem.Of(Runtime).Remove(this);
+        _system?.Remove(this);
     }
+
+    // Takes the playback time back from the system's record, if it holds it, before anything changes how this steps.
+    private void Disarm()
+    {
+        if (SystemSlot >= 0) _system!.Disarm(SystemSlot);
+    }
+
+    /// <summary>Takes back the playback time the system's record held; the system calls this when it disarms it.</summary>
+    internal void TakeTime(double time) => _time = time;
 
     private void SetTriggerValue(int hash, bool value)
     {
         SyncController();
         var i = _controller?.TriggerIndexOf(hash) ?? -1;
         if (i < 0 || _triggers[i] == value) return;
+        Disarm();
         _triggers[i] = value;
         _triggersSet += value ? 1 : -1;
     }
@@ -224,6 +256,7 @@ public sealed class Animator : Behaviour
 
     private void EnterState(AnimatorState? state, float normalizedTime)
     {
+        Disarm();
         _state = state;
         _time = state is null ? 0 : Math.Max(0f, normalizedTime) * (double)state.Length;
         _entered = true;
@@ -306,6 +339,69 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>Arms the system's record of this animator when its coming steps are plain ones; the system calls this
+    /// after a full step.</summary>
+    /// <remarks>Plain: a state that plays a bound clip whose tracks run no other code, at a speed above 0, with no
+    /// trigger set and no exit-time transition, already past its first step, its time within the pass last sampled (a
+    /// clip played once: before its end). The record then steps the time until the end of that pass or the next event
+    /// the full step would fire (with the same tolerance), whichever comes first.</remarks>
+    internal void Arm(ref AnimatorSlot slot)
+    {
+        var state = _state;
+        var controller = _controller;
+        if (state is null || controller is null || _entered || _triggersSet > 0 || state.HasExitTimeTransitions) return;
+        var clip = state.Clip;
+        if (clip is null || clip.TracksRunOtherCode || !ReferenceEquals(_playing, state) || _playingVersion != clip.Version
+            || _controllerVersion != controller.Version) return;
+        var length = (double)state.Length;
+        var rate = (double)_speed * state.Speed;
+        if (!(length > 0) || !(rate > 0)) return;
+        var loop = state.Loop;
+        double start, limit;
+        if (loop)
+        {
+            if (!(_time >= _passStart && _time < _passEnd)) return;
+            start = _passStart;
+            limit = _passEnd;
+        }
+        else
+        {
+            if (!(_time < length)) return;
+            start = 0;
+            limit = length;
+        }
+
+        // The first event after the time (as FireEvents reckons it), in this pass or at the start of the next one.
+        var events = clip.EventArray;
+        var next = double.PositiveInfinity;
+        if (events.Length != 0)
+        {
+            var after = _time + TimeEpsilon;
+            if (loop) next = _passEnd + events[0].Time;
+            for (var i = 0; i < events.Length; i++)
+            {
+                var at = start + events[i].Time;
+                if (at <= after) continue;
+                next = Math.Min(next, at);
+                break;
+            }
+        }
+
+        slot.Armed = true;
+        slot.Unscaled = _updateMode == AnimatorUpdateMode.UnscaledTime;
+        slot.ClipEdits = clip.Edits;
+        slot.ControllerVersion = _controllerVersion;
+        slot.Time = _time;
+        slot.Rate = rate;
+        slot.PassStart = start;
+        slot.Limit = limit;
+        slot.NextEvent = next;
+        slot.Clip = clip;
+        slot.Controller = controller;
+        slot.FirstTarget = _firstTarget;
+        slot.Targets = _targets;
+    }
+
     private void TakeTriggerTransition()
     {
         var any = _controller!.AnyStateList;
@@ -385,61 +481,67 @@ public sealed class Animator : Behaviour
             var target = i == 0 ? _firstTarget : _targets[i];
             if (target is null) continue;
             var track = tracks[i];
-            var value = track.Curve.Evaluate(at);
-            // The clip's own setters are written out here: thousands of animators sample every frame, and a virtual
-            // call into a delegate (three for a colour channel) per track is most of what a track costs. Each kind's
-            // target was resolved as that kind's type when the clip was bound.
-            switch (track.Kind)
+            Write(track.Kind, track, target, track.Evaluate(at));
+        }
+    }
+
+    /// <summary>Writes one track's sampled value to its target, as the full step and the system's armed step do.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Write(AnimationTrackKind kind, AnimationTrack track, object target, float value)
+    {
+        // The clip's own setters are written out here: thousands of animators sample every frame, and a virtual
+        // call into a delegate (three for a colour channel) per track is most of what a track costs. Each kind's
+        // target was resolved as that kind's type when the clip was bound.
+        switch (kind)
+        {
+            case AnimationTrackKind.PositionX:
+                Unsafe.As<Transform>(target).SetLocalPositionAxis(0, value);
+                break;
+            case AnimationTrackKind.PositionY:
+                Unsafe.As<Transform>(target).SetLocalPositionAxis(1, value);
+                break;
+            case AnimationTrackKind.ScaleX:
+                Unsafe.As<Transform>(target).SetLocalScaleAxis(0, value);
+                break;
+            case AnimationTrackKind.ScaleY:
+                Unsafe.As<Transform>(target).SetLocalScaleAxis(1, value);
+                break;
+            case AnimationTrackKind.Scale:
+                Unsafe.As<Transform>(target).LocalScale = new Vector2(value, value);
+                break;
+            case AnimationTrackKind.Rotation:
+                Unsafe.As<Transform>(target).LocalRotation = value;
+                break;
+            case AnimationTrackKind.Active:
+                Unsafe.As<SceneObject>(target).SetActive(value >= 0.5f);
+                break;
+            case AnimationTrackKind.SpriteR:
             {
-                case AnimationTrackKind.PositionX:
-                    Unsafe.As<Transform>(target).SetLocalPositionAxis(0, value);
-                    break;
-                case AnimationTrackKind.PositionY:
-                    Unsafe.As<Transform>(target).SetLocalPositionAxis(1, value);
-                    break;
-                case AnimationTrackKind.ScaleX:
-                    Unsafe.As<Transform>(target).SetLocalScaleAxis(0, value);
-                    break;
-                case AnimationTrackKind.ScaleY:
-                    Unsafe.As<Transform>(target).SetLocalScaleAxis(1, value);
-                    break;
-                case AnimationTrackKind.Scale:
-                    Unsafe.As<Transform>(target).LocalScale = new Vector2(value, value);
-                    break;
-                case AnimationTrackKind.Rotation:
-                    Unsafe.As<Transform>(target).LocalRotation = value;
-                    break;
-                case AnimationTrackKind.Active:
-                    Unsafe.As<SceneObject>(target).SetActive(value >= 0.5f);
-                    break;
-                case AnimationTrackKind.SpriteR:
-                {
-                    var r = Unsafe.As<SpriteRenderer>(target);
-                    r.Color = r.Color with { R = value };
-                    break;
-                }
-                case AnimationTrackKind.SpriteG:
-                {
-                    var r = Unsafe.As<SpriteRenderer>(target);
-                    r.Color = r.Color with { G = value };
-                    break;
-                }
-                case AnimationTrackKind.SpriteB:
-                {
-                    var r = Unsafe.As<SpriteRenderer>(target);
-                    r.Color = r.Color with { B = value };
-                    break;
-                }
-                case AnimationTrackKind.SpriteA:
-                {
-                    var r = Unsafe.As<SpriteRenderer>(target);
-                    r.Color = r.Color with { A = value };
-                    break;
-                }
-                default:
-                    track.Apply(target, value);
-                    break;
+                var r = Unsafe.As<SpriteRenderer>(target);
+                r.Color = r.Color with { R = value };
+                break;
             }
+            case AnimationTrackKind.SpriteG:
+            {
+                var r = Unsafe.As<SpriteRenderer>(target);
+                r.Color = r.Color with { G = value };
+                break;
+            }
+            case AnimationTrackKind.SpriteB:
+            {
+                var r = Unsafe.As<SpriteRenderer>(target);
+                r.Color = r.Color with { B = value };
+                break;
+            }
+            case AnimationTrackKind.SpriteA:
+            {
+                var r = Unsafe.As<SpriteRenderer>(target);
+                r.Color = r.Color with { A = value };
+                break;
+            }
+            default:
+                track.Apply(target, value);
+                break;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 
 namespace Flagfall.Engine;
 
@@ -12,12 +13,15 @@ internal sealed class AnimatorSystem : IFrameSystem
 {
     private const int MinHolesToCompact = 16;
 
-    private Animator?[] _animators = new Animator?[64];
+    // One record per slot, holes included; an armed record is stepped without reading its animator (see AnimatorSlot).
+    private AnimatorSlot[] _slots = new AnimatorSlot[64];
     // Slots in use, holes included.
     private int _used;
     private int _holes;
     // The lowest slot emptied since the last compaction: the slots before it stay where they are.
     private int _firstHole = int.MaxValue;
+    // The slot being stepped, so that the step goes on after the one that threw.
+    private int _cursor;
 
     private AnimatorSystem(Runtime runtime) => runtime.AddSystem(FrameSystemOrder.Animation, this);
 
@@ -28,19 +32,37 @@ internal sealed class AnimatorSystem : IFrameSystem
     public void Add(Animator animator)
     {
         if (animator.SystemSlot >= 0) return;
-        if (_used == _animators.Length) Array.Resize(ref _animators, _animators.Length * 2);
+        if (_used == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         animator.SystemSlot = _used;
-        _animators[_used++] = animator;
+        _slots[_used++] = new AnimatorSlot { Animator = animator };
     }
 
     public void Remove(Animator animator)
     {
         var slot = animator.SystemSlot;
         if (slot < 0) return;
-        _animators[slot] = null;
+        Disarm(slot);
+        _slots[slot] = default;
         animator.SystemSlot = -1;
         _holes++;
         if (slot < _firstHole) _firstHole = slot;
+    }
+
+    /// <summary>Hands an armed record's playback time back to its animator, which steps in full from then on.</summary>
+    public void Disarm(int slot)
+    {
+        ref var s = ref _slots[slot];
+        if (!s.Armed) return;
+        s.Armed = false;
+        s.Animator!.TakeTime(s.Time);
+    }
+
+    /// <summary>The playback time an armed record holds for its animator.</summary>
+    public bool TryGetTime(int slot, out double time)
+    {
+        ref var s = ref _slots[slot];
+        time = s.Time;
+        return s.Armed;
     }
 
     public void Tick(Runtime runtime)
@@ -51,37 +73,91 @@ internal sealed class AnimatorSystem : IFrameSystem
         var i = 0;
         // One protected region around the whole pass rather than one per animator: after a throw the pass goes on
         // with the next animator, as it would have.
-        while (true)
+        while (i < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    // Read from the field each time: an animator may enable another (growing the list) or disable one.
-                    var a = _animators[i];
-                    Prefetch(i, count);
-                    if (a is null) continue;
-                    a.Advance(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
-                }
-                break;
+                i = StepFrom(i, count, scaled, unscaled);
             }
             catch (Exception e)
             {
                 runtime.ReportException(e);
-                i++;
+                i = _cursor + 1;
             }
         }
         if (_holes >= MinHolesToCompact && _holes * 8 >= _used) Compact();
     }
 
-    // A step does little work on each animator and its animated object, which lie scattered over the heap: most of
-    // its time is spent waiting for them to arrive from memory. Asking for the animator a few slots ahead, and for the
-    // first target of one nearer (whose animator has arrived by then), overlaps those waits with the work.
-    private void Prefetch(int i, int count)
+    // The pass itself, kept apart from the protected region (and not inlined into it) so that its locals stay in
+    // registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int StepFrom(int i, int count, float scaled, float unscaled)
     {
-        var animators = _animators;
-        if (i + 8 < count) CacheHint.Prefetch(animators[i + 8], 3);
-        if (i + 4 < count) CacheHint.Prefetch(animators[i + 4]?.FirstTarget);
+        for (; i < count; i++)
+        {
+            _cursor = i;
+            // Read from the field each time: an animator may enable another (growing the list) or disable one.
+            var slots = _slots;
+            Prefetch(slots, i, count);
+            ref var s = ref slots[i];
+            if (s.Armed && StepArmed(ref s, scaled, unscaled)) continue;
+            var a = s.Animator;
+            if (a is null) continue;
+            if (s.Armed)
+            {
+                s.Armed = false;
+                a.TakeTime(s.Time);
+            }
+            a.Advance(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
+            // The step may have disabled the animator, or enabled others and grown the list.
+            if (a.SystemSlot == i) a.Arm(ref _slots[i]);
+        }
+        return count;
+    }
+
+    // An armed animator's step: the time grows within the pass, the tracks are written at it and no event is due.
+    // False, having changed nothing, when the step would leave the pass, reach an event or find the clip or the
+    // controller changed: the full step then does it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StepArmed(ref AnimatorSlot s, float scaled, float unscaled)
+    {
+        var clip = s.Clip!;
+        // The rate is the product of two floats, exact in a double, so this rounds as the full step's two products do.
+        var seconds = (s.Unscaled ? unscaled : scaled) * s.Rate;
+        var to = s.Time + seconds;
+        if (!(seconds >= 0) || to >= s.Limit || to + Animator.TimeEpsilon >= s.NextEvent
+            || clip.Edits != s.ClipEdits || s.Controller!.Version != s.ControllerVersion) return false;
+        var at = (float)(to - s.PassStart);
+        var tracks = clip.TrackArray;
+        for (var k = 0; k < tracks.Length; k++)
+        {
+            var target = k == 0 ? s.FirstTarget : s.Targets![k];
+            if (target is null) continue;
+            var track = tracks[k];
+            Animator.Write(track.Kind, track, target, track.Evaluate(at));
+        }
+        s.Time = to;
+        return true;
+    }
+
+    // A step does little work on each animator and its animated object, which lie scattered over the heap: most of
+    // its time is spent waiting for them to arrive from memory. An armed record names its first target, which is
+    // asked for a few slots ahead; for one that is not, the animator is asked for further ahead, and its first target
+    // nearer (once the animator has arrived).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Prefetch(AnimatorSlot[] slots, int i, int count)
+    {
+        if (i + 16 < count)
+        {
+            ref var far = ref slots[i + 16];
+            if (far.Armed) CacheHint.Prefetch(far.FirstTarget);
+            else CacheHint.Prefetch(far.Animator, 3);
+        }
+        if (i + 4 < count)
+        {
+            ref var near = ref slots[i + 4];
+            if (!near.Armed) CacheHint.Prefetch(near.Animator?.FirstTarget);
+        }
     }
 
     private void Compact()
@@ -89,12 +165,12 @@ internal sealed class AnimatorSystem : IFrameSystem
         var write = _firstHole;
         for (var read = _firstHole; read < _used; read++)
         {
-            var a = _animators[read];
+            var a = _slots[read].Animator;
             if (a is null) continue;
-            _animators[write] = a;
+            _slots[write] = _slots[read];
             a.SystemSlot = write++;
         }
-        Array.Clear(_animators, write, _used - write);
+        Array.Clear(_slots, write, _used - write);
         _used = write;
         _holes = 0;
         _firstHole = int.MaxValue;
