@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
 namespace Flagfall.Engine;
 
 /// <summary>One animated value of a clip: where its target is, and how a sampled value is written to it.</summary>
@@ -8,8 +11,11 @@ public abstract class AnimationTrack
     private const int MaxCountedKeys = 8;
 
     // The keys of a curve of a few straight segments, for sampling without a search (see Evaluate); none otherwise.
+    // The times are padded to eight with infinity, which no time reaches.
     private readonly float[]? _times;
     private readonly float[]? _values;
+    private readonly Vector256<float> _paddedTimes;
+    private readonly int _last;
 
     private protected AnimationTrack(string path, Curve curve, string property)
     {
@@ -18,15 +24,18 @@ public abstract class AnimationTrack
         Property = property;
         var n = curve.KeyCount;
         if (curve.Smooth || n < 2 || n > MaxCountedKeys) return;
-        var times = new float[n];
-        var values = new float[n];
+        var times = new float[MaxCountedKeys];
+        var values = new float[MaxCountedKeys];
         for (var i = 0; i < n; i++)
         {
             (times[i], values[i]) = curve[i];
             if (!float.IsFinite(times[i]) || !float.IsFinite(values[i]) || (i > 0 && !(times[i] > times[i - 1]))) return;
         }
+        for (var i = n; i < MaxCountedKeys; i++) times[i] = float.PositiveInfinity;
         _times = times;
         _values = values;
+        _last = n - 1;
+        _paddedTimes = Vector256.Create(times);
     }
 
     /// <summary>The target object, as child names separated by '/' from the animator's object ("" is the object itself).</summary>
@@ -50,10 +59,10 @@ public abstract class AnimationTrack
     internal float Evaluate(float time)
     {
         var times = _times;
-        if (times is null || !(time > times[0] && time < times[^1])) return Curve.Evaluate(time);
+        if (times is null || !(time > times[0] && time < times[_last])) return Curve.Evaluate(time);
+        // Inside the keys, the keys at or before the time are the first one and those of the segment's start.
+        var lo = BitOperations.PopCount(Vector256.GreaterThanOrEqual(Vector256.Create(time), _paddedTimes).ExtractMostSignificantBits()) - 1;
         var values = _values!;
-        var lo = 0;
-        for (var k = 1; k < times.Length - 1; k++) lo += time >= times[k] ? 1 : 0;
         if (time == times[lo]) return values[lo];
         var hi = lo + 1;
         var dt = times[hi] - times[lo];

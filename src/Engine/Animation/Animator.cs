@@ -28,6 +28,8 @@ public sealed class Animator : Behaviour
     // A frame never replays a looping clip more often than this; the time scale cap keeps frames far shorter.
     private const int MaxPassesPerStep = 1000;
     private const int MaxStatesPerStep = 8;
+    // Whole numbers of a clip's length (a float) below this are exact in a double.
+    private const long MaxExactPass = 1L << 29;
 
     internal int SystemSlot = -1;
     // Set on the first enable; the system's record holds the playback time while it is armed (see AnimatorSlot).
@@ -220,7 +222,17 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Takes back the playback time the system's record held; the system calls this when it disarms it.</summary>
-    internal void TakeTime(double time) => _time = time;
+    internal void TakeTime(in AnimatorSlot slot)
+    {
+        _time = slot.Time;
+        // Steps from a record armed at the end of a pass began the next one, which sampling would have found.
+        if (slot.Loop && slot.Time - slot.PassStart >= TimeEpsilon)
+        {
+            _passStart = slot.PassStart;
+            _passEnd = slot.Limit;
+            _pass = (long)Math.Round(slot.PassStart / _state!.Length);
+        }
+    }
 
     private void SetTriggerValue(int hash, bool value)
     {
@@ -343,8 +355,9 @@ public sealed class Animator : Behaviour
     /// after a full step.</summary>
     /// <remarks>Plain: a state that plays a bound clip whose tracks run no other code, at a speed above 0, with no
     /// trigger set and no exit-time transition, already past its first step, its time within the pass last sampled (a
-    /// clip played once: before its end). The record then steps the time until the end of that pass or the next event
-    /// the full step would fire (with the same tolerance), whichever comes first.</remarks>
+    /// clip played once: before its end), or just past the end of a pass. The record then steps the time within that
+    /// pass (or the next), short of the tolerance at its start, until its end or the next event the full step would
+    /// fire (with the same tolerance), whichever comes first.</remarks>
     internal void Arm(ref AnimatorSlot slot)
     {
         var state = _state;
@@ -358,11 +371,23 @@ public sealed class Animator : Behaviour
         if (!(length > 0) || !(rate > 0)) return;
         var loop = state.Loop;
         double start, limit;
-        if (loop)
+        if (loop && _time >= _passStart && _time < _passEnd)
         {
-            if (!(_time >= _passStart && _time < _passEnd)) return;
             start = _passStart;
             limit = _passEnd;
+        }
+        else if (loop)
+        {
+            // At the end of a pass (sampling shows the clip's end for a time within the tolerance past it) the pass
+            // last sampled is the one before; the next pass starts at a whole number of lengths, exact for any
+            // reasonable count, so that the record's subtraction within it gives the remainder sampling would take.
+            if (clip.TrackArray.Length == 0) return;
+            var local = _time % length;
+            if (!(local < TimeEpsilon && _time > TimeEpsilon)) return;
+            var pass = (long)Math.Round((_time - local) / length);
+            if (pass >= MaxExactPass) return;
+            start = pass * length;
+            limit = (pass + 1) * length;
         }
         else
         {
@@ -377,7 +402,7 @@ public sealed class Animator : Behaviour
         if (events.Length != 0)
         {
             var after = _time + TimeEpsilon;
-            if (loop) next = _passEnd + events[0].Time;
+            if (loop) next = limit + events[0].Time;
             for (var i = 0; i < events.Length; i++)
             {
                 var at = start + events[i].Time;
@@ -388,6 +413,7 @@ public sealed class Animator : Behaviour
         }
 
         slot.Armed = true;
+        slot.Loop = loop;
         slot.Unscaled = _updateMode == AnimatorUpdateMode.UnscaledTime;
         slot.ClipEdits = clip.Edits;
         slot.ControllerVersion = _controllerVersion;

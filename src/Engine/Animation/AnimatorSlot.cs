@@ -10,13 +10,15 @@ internal struct AnimatorSlot
 {
     public Animator? Animator;
     public bool Armed;
+    public bool Loop;
     public bool Unscaled;
     public int ClipEdits;
     public int ControllerVersion;
     // The playback time, and the rate it grows by per second of delta: the animator's speed times the state's.
     public double Time;
     public double Rate;
-    // Where local time 0 of the current pass lies; a step that reaches Limit takes the full path.
+    // Where local time 0 of the current pass lies (0 for a clip played once); a step that reaches Limit, the pass's
+    // end, takes the full path.
     public double PassStart;
     public double Limit;
     // The earliest time an event of the clip could fire at; a step that reaches it (within the events' tolerance)

@@ -22,12 +22,35 @@ internal sealed class AnimatorSystem : IFrameSystem
     private int _firstHole = int.MaxValue;
     // The slot being stepped, so that the step goes on after the one that threw.
     private int _cursor;
+    private bool _usesRecords = true;
 
     private AnimatorSystem(Runtime runtime) => runtime.AddSystem(FrameSystemOrder.Animation, this);
 
     public static AnimatorSystem Of(Runtime runtime) => runtime.GetService(static rt => new AnimatorSystem(rt));
 
     public int Count => _used - _holes;
+
+    /// <summary>False steps every animator in full, never from its record (to compare the two, or to rule them out).</summary>
+    public bool UsesRecords
+    {
+        get => _usesRecords;
+        set
+        {
+            _usesRecords = value;
+            if (!value) for (var i = 0; i < _used; i++) Disarm(i);
+        }
+    }
+
+    /// <summary>How many enabled animators the next step would start from their record.</summary>
+    public int ArmedCount
+    {
+        get
+        {
+            var armed = 0;
+            for (var i = 0; i < _used; i++) if (_slots[i].Armed) armed++;
+            return armed;
+        }
+    }
 
     public void Add(Animator animator)
     {
@@ -54,7 +77,7 @@ internal sealed class AnimatorSystem : IFrameSystem
         ref var s = ref _slots[slot];
         if (!s.Armed) return;
         s.Armed = false;
-        s.Animator!.TakeTime(s.Time);
+        s.Animator!.TakeTime(s);
     }
 
     /// <summary>The playback time an armed record holds for its animator.</summary>
@@ -106,18 +129,18 @@ internal sealed class AnimatorSystem : IFrameSystem
             if (s.Armed)
             {
                 s.Armed = false;
-                a.TakeTime(s.Time);
+                a.TakeTime(s);
             }
             a.Advance(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
             // The step may have disabled the animator, or enabled others and grown the list.
-            if (a.SystemSlot == i) a.Arm(ref _slots[i]);
+            if (a.SystemSlot == i && _usesRecords) a.Arm(ref _slots[i]);
         }
         return count;
     }
 
     // An armed animator's step: the time grows within the pass, the tracks are written at it and no event is due.
-    // False, having changed nothing, when the step would leave the pass, reach an event or find the clip or the
-    // controller changed: the full step then does it.
+    // False, having changed nothing, when the step would leave the pass (or stay within the tolerance of its start),
+    // reach an event or find the clip or the controller changed: the full step then does it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool StepArmed(ref AnimatorSlot s, float scaled, float unscaled)
     {
@@ -125,9 +148,10 @@ internal sealed class AnimatorSystem : IFrameSystem
         // The rate is the product of two floats, exact in a double, so this rounds as the full step's two products do.
         var seconds = (s.Unscaled ? unscaled : scaled) * s.Rate;
         var to = s.Time + seconds;
-        if (!(seconds >= 0) || to >= s.Limit || to + Animator.TimeEpsilon >= s.NextEvent
+        var local = to - s.PassStart;
+        if (!(seconds >= 0) || to >= s.Limit || local < Animator.TimeEpsilon || to + Animator.TimeEpsilon >= s.NextEvent
             || clip.Edits != s.ClipEdits || s.Controller!.Version != s.ControllerVersion) return false;
-        var at = (float)(to - s.PassStart);
+        var at = (float)local;
         var tracks = clip.TrackArray;
         for (var k = 0; k < tracks.Length; k++)
         {
