@@ -302,7 +302,8 @@ public sealed partial class PhysicsWorld
                 _colliders[write] = c;
                 _sources[write] = _sources[read];
                 _shapes[write] = _shapes[read];
-                _flags[write] = _flags[read];
+                // Fresh speaks of a joiner since the frame's first query: the slots are built again before the next query.
+                _flags[write] = _flags[read] & ~SlotFlags.Fresh;
                 _worldOffset[write] = _worldOffset[read];
                 c.Slot = write;
             }

@@ -280,14 +280,23 @@ public sealed partial class PhysicsWorld
         return n + (int)(hits >> 3);
     }
 
-    /// <summary>Samples a collider that joined after the index was built; false if it is gone or filtered out.</summary>
+    /// <summary>Samples a collider that joined after this frame's first query, unless it was sampled since and reports
+    /// its changes and reported none; false if it is gone or filtered out.</summary>
+    /// <remarks>Waves join in the middle of a frame (after an earlier query of that frame), and every query of the
+    /// frame that follows looks at each of them: sampling each once, not once per query, keeps a search pass over
+    /// thousands of units from paying for them thousands of times.</remarks>
     private bool SampleLate(int slot, int mask)
     {
         var c = _colliders[slot];
         if (c is null) return false;
-        c.Sample(out var s);
-        s.Slot = slot;
-        _shapes[slot] = s;
+        ref var f = ref _flags[slot];
+        ref var s = ref _shapes[slot];
+        if ((f & SlotFlags.Fresh) == 0)
+        {
+            c.Sample(out s);
+            s.Slot = slot;
+            if ((f & SlotFlags.Tracked) != 0) f |= SlotFlags.Fresh;
+        }
         return (s.LayerBit & mask) != 0 && (_queriesHitTriggers || !s.Trigger);
     }
 

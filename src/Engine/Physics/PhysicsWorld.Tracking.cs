@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld
         Offset = 16,
         // On the list of built slots sampled at every frame's first query.
         Sampled = 32,
+        // Joined after this frame's first query and sampled since by a query, with no change reported since: its shape
+        // is current, so the next query need not sample it again.
+        Fresh = 64,
     }
 
     // Furthest an entry may drift from where it was placed, as a share of its grid's cell, before the next frame
@@ -49,6 +52,7 @@ public sealed partial class PhysicsWorld
     {
         ref var f = ref _flags[slot];
         if ((f & SlotFlags.Tracked) == 0) return;
+        f &= ~SlotFlags.Fresh;
         if ((f & SlotFlags.Offset) == 0) _pending[slot] = localPosition;
         // The offset turned and scaled as the transform was when last sampled: its scale and rotation have not changed
         // since (that would have asked for a sample), so the centre is the new position plus that offset.
@@ -98,7 +102,7 @@ public sealed partial class PhysicsWorld
     private void MarkForSample(int slot)
     {
         ref var f = ref _flags[slot];
-        f |= SlotFlags.Resample;
+        f = (f | SlotFlags.Resample) & ~SlotFlags.Fresh;
         if ((f & SlotFlags.Listed) != 0) return;
         f |= SlotFlags.Listed;
         _moved[_movedCount++] = slot;

@@ -378,4 +378,38 @@ public class GridReferenceTests
         }
         Assert.Equal(scene.Order.Count, rt.Physics().ColliderCount);
     }
+
+    [Theory]
+    [InlineData(41, false)]
+    [InlineData(42, true)]
+    [InlineData(43, true)]
+    public void Colliders_joining_after_the_first_query_are_found_where_they_are_at_each_later_query(int seed, bool units)
+    {
+        var scene = new Scene(seed, units);
+        using var rt = scene.Runtime;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            scene.March(0.03f);
+            rt.Step();
+            Check(scene, 4);
+            // A wave joins in the middle of the frame, is searched for, then moves, turns and is put away and handed
+            // out again, all before the frame ends: every query must see it as it is then.
+            var wave = Enumerable.Range(0, 6).Select(_ => scene.Add()).ToList();
+            Check(scene, 10);
+            foreach (var c in wave) c.Transform.Position += new Vector2(scene.Range(-0.6f, 0.6f), scene.Range(-0.6f, 0.6f));
+            Check(scene, 10);
+            var turned = wave[scene.Rng.Next(wave.Count)].Transform;
+            turned.LocalScale = turned.LocalScale with { X = -turned.LocalScale.X * 1.5f };
+            var held = wave[scene.Rng.Next(wave.Count)].Transform;
+            held.SetParent(scene.Holder.Transform);
+            Check(scene, 10);
+            // The holder moves its children without their transforms reporting anything.
+            scene.Holder.Transform.Position += new Vector2(0.7f, -0.4f);
+            Check(scene, 10);
+            held.SetParent(null);
+            held.Position += new Vector2(0.3f, 0.3f);
+            wave[0].Group = scene.Rng.Next(4);
+            Check(scene, 10);
+        }
+    }
 }
