@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Runtime.Intrinsics;
-
 namespace Flagfall.Engine;
 
 /// <summary>One animated value of a clip: where its target is, and how a sampled value is written to it.</summary>
@@ -11,10 +8,10 @@ public abstract class AnimationTrack
     private const int MaxCountedKeys = 8;
 
     // The keys of a curve of a few straight segments, for sampling without a search (see Evaluate); none otherwise.
-    // The times are padded to eight with infinity, which no time reaches.
+    // The times are padded to eight with infinity, which no time reaches, so that counting always takes as many
+    // comparisons and none of them is a branch.
     private readonly float[]? _times;
     private readonly float[]? _values;
-    private readonly Vector256<float> _paddedTimes;
     private readonly int _last;
 
     private protected AnimationTrack(string path, Curve curve, string property)
@@ -35,7 +32,6 @@ public abstract class AnimationTrack
         _times = times;
         _values = values;
         _last = n - 1;
-        _paddedTimes = Vector256.Create(times);
     }
 
     /// <summary>The target object, as child names separated by '/' from the animator's object ("" is the object itself).</summary>
@@ -61,7 +57,8 @@ public abstract class AnimationTrack
         var times = _times;
         if (times is null || !(time > times[0] && time < times[_last])) return Curve.Evaluate(time);
         // Inside the keys, the keys at or before the time are the first one and those of the segment's start.
-        var lo = BitOperations.PopCount(Vector256.GreaterThanOrEqual(Vector256.Create(time), _paddedTimes).ExtractMostSignificantBits()) - 1;
+        var lo = 0;
+        for (var k = 1; k < MaxCountedKeys; k++) lo += time >= times[k] ? 1 : 0;
         var values = _values!;
         if (time == times[lo]) return values[lo];
         var hi = lo + 1;

@@ -29,7 +29,7 @@ public sealed class Animator : Behaviour
     private const int MaxPassesPerStep = 1000;
     private const int MaxStatesPerStep = 8;
     // Whole numbers of a clip's length (a float) below this are exact in a double.
-    private const long MaxExactPass = 1L << 29;
+    internal const long MaxExactPass = 1L << 29;
 
     internal int SystemSlot = -1;
     // Set on the first enable; the system's record holds the playback time while it is armed (see AnimatorSlot).
@@ -230,7 +230,7 @@ public sealed class Animator : Behaviour
         {
             _passStart = slot.PassStart;
             _passEnd = slot.Limit;
-            _pass = (long)Math.Round(slot.PassStart / _state!.Length);
+            _pass = slot.Pass;
         }
     }
 
@@ -371,8 +371,10 @@ public sealed class Animator : Behaviour
         if (!(length > 0) || !(rate > 0)) return;
         var loop = state.Loop;
         double start, limit;
+        var passNow = _pass;
         if (loop && _time >= _passStart && _time < _passEnd)
         {
+            if (_pass >= MaxExactPass) return;
             start = _passStart;
             limit = _passEnd;
         }
@@ -386,6 +388,7 @@ public sealed class Animator : Behaviour
             if (!(local < TimeEpsilon && _time > TimeEpsilon)) return;
             var pass = (long)Math.Round((_time - local) / length);
             if (pass >= MaxExactPass) return;
+            passNow = pass;
             start = pass * length;
             limit = (pass + 1) * length;
         }
@@ -421,6 +424,8 @@ public sealed class Animator : Behaviour
         slot.Rate = rate;
         slot.PassStart = start;
         slot.Limit = limit;
+        slot.Pass = passNow;
+        slot.Length = length;
         slot.NextEvent = next;
         slot.Clip = clip;
         slot.Controller = controller;

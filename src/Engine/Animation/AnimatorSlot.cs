@@ -17,10 +17,12 @@ internal struct AnimatorSlot
     // The playback time, and the rate it grows by per second of delta: the animator's speed times the state's.
     public double Time;
     public double Rate;
-    // Where local time 0 of the current pass lies (0 for a clip played once); a step that reaches Limit, the pass's
-    // end, takes the full path.
+    // Where local time 0 of the current pass lies (0 for a clip played once) and which pass it is; a step that reaches
+    // Limit, the pass's end, goes on into the next pass of a loop and takes the full path otherwise.
     public double PassStart;
     public double Limit;
+    public long Pass;
+    public double Length;
     // The earliest time an event of the clip could fire at; a step that reaches it (within the events' tolerance)
     // takes the full path.
     public double NextEvent;

@@ -113,7 +113,7 @@ internal sealed class AnimatorSystem : IFrameSystem
 
     // The pass itself, kept apart from the protected region (and not inlined into it) so that its locals stay in
     // registers.
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private int StepFrom(int i, int count, float scaled, float unscaled)
     {
         for (; i < count; i++)
@@ -121,7 +121,7 @@ internal sealed class AnimatorSystem : IFrameSystem
             _cursor = i;
             // Read from the field each time: an animator may enable another (growing the list) or disable one.
             var slots = _slots;
-            Prefetch(slots, i, count);
+            Prefetch(slots, i, count, scaled);
             ref var s = ref slots[i];
             if (s.Armed && StepArmed(ref s, scaled, unscaled)) continue;
             var a = s.Animator;
@@ -138,9 +138,10 @@ internal sealed class AnimatorSystem : IFrameSystem
         return count;
     }
 
-    // An armed animator's step: the time grows within the pass, the tracks are written at it and no event is due.
-    // False, having changed nothing, when the step would leave the pass (or stay within the tolerance of its start),
-    // reach an event or find the clip or the controller changed: the full step then does it.
+    // An armed animator's step: the time grows within the pass (or into the next one of a loop), the tracks are
+    // written at it and no event is due. False, having changed nothing, when the step would reach an event, leave the
+    // pass otherwise, stay within the tolerance of its start, or find the clip or the controller changed: the full
+    // step then does it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool StepArmed(ref AnimatorSlot s, float scaled, float unscaled)
     {
@@ -149,8 +150,9 @@ internal sealed class AnimatorSystem : IFrameSystem
         var seconds = (s.Unscaled ? unscaled : scaled) * s.Rate;
         var to = s.Time + seconds;
         var local = to - s.PassStart;
-        if (!(seconds >= 0) || to >= s.Limit || local < Animator.TimeEpsilon || to + Animator.TimeEpsilon >= s.NextEvent
+        if (!(seconds >= 0) || to + Animator.TimeEpsilon >= s.NextEvent
             || clip.Edits != s.ClipEdits || s.Controller!.Version != s.ControllerVersion) return false;
+        if ((to >= s.Limit || local < Animator.TimeEpsilon) && !TryNextPass(ref s, to, out local)) return false;
         var at = (float)local;
         var tracks = clip.TrackArray;
         for (var k = 0; k < tracks.Length; k++)
@@ -164,17 +166,42 @@ internal sealed class AnimatorSystem : IFrameSystem
         return true;
     }
 
+    // A loop's step into its next pass, as the full step's sampling takes it: the pass begins at a whole number of
+    // lengths (exact, so the time less it is the remainder sampling divides out), and a time within the tolerance past
+    // it shows the end of the clip. The next event stays: it was already the next pass's first.
+    private static bool TryNextPass(ref AnimatorSlot s, double to, out double local)
+    {
+        local = 0;
+        if (!s.Loop || to < s.Limit || !(to > Animator.TimeEpsilon)) return false;
+        var pass = s.Pass + 1;
+        if (pass + 1 >= Animator.MaxExactPass) return false;
+        var end = (pass + 1) * s.Length;
+        if (to >= end) return false;
+        local = to - s.Limit;
+        if (local < Animator.TimeEpsilon) local = s.Length;
+        s.Pass = pass;
+        s.PassStart = s.Limit;
+        s.Limit = end;
+        return true;
+    }
+
     // A step does little work on each animator and its animated object, which lie scattered over the heap: most of
     // its time is spent waiting for them to arrive from memory. An armed record names its first target, which is
-    // asked for a few slots ahead; for one that is not, the animator is asked for further ahead, and its first target
-    // nearer (once the animator has arrived).
+    // asked for some slots ahead; the animator of a record that is not armed, or will not step from its record this
+    // frame (at a guess: the frame's game time), is asked for too, and its first target nearer (once the animator
+    // has arrived).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Prefetch(AnimatorSlot[] slots, int i, int count)
+    private static void Prefetch(AnimatorSlot[] slots, int i, int count, float deltaTime)
     {
         if (i + 16 < count)
         {
             ref var far = ref slots[i + 16];
-            if (far.Armed) CacheHint.Prefetch(far.FirstTarget);
+            if (far.Armed)
+            {
+                CacheHint.Prefetch(far.FirstTarget);
+                var to = far.Time + deltaTime * far.Rate;
+                if (to >= far.Limit || to + Animator.TimeEpsilon >= far.NextEvent) CacheHint.Prefetch(far.Animator, 3);
+            }
             else CacheHint.Prefetch(far.Animator, 3);
         }
         if (i + 4 < count)
