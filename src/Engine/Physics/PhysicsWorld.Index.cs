@@ -20,6 +20,13 @@ public sealed partial class PhysicsWorld
     private int _holes;
     // Holes there were when the index was last rebuilt: those made since are dead entries that queries still step over.
     private int _holesAtBuild;
+    // A compaction spread over rebuilds: slots before _compactWrite are done, those from there to _compactRead are
+    // empty, those from _compactRead on are still to be looked at (colliders that join meanwhile come after them).
+    private bool _compacting;
+    private int _compactWrite;
+    private int _compactRead;
+    // Colliders one rebuild moves down at most while a compaction is spread.
+    private const int CompactStep = 256;
     private int _builtCount;
     private int _builtFrame = int.MinValue;
     private bool _dirty = true;
@@ -288,35 +295,53 @@ public sealed partial class PhysicsWorld
         if (_dirty || AutoSyncTransforms || _builtFrame != _runtime.Time.FrameCount) UpdateIndex();
     }
 
+    /// <summary>Closes up every empty slot at once (the slot arrays are full); the next query rebuilds.</summary>
     private void Compact()
     {
         // Reported moves name slots: land them before the slots shift.
         ApplyMoves(false);
-        var write = 0;
-        for (var read = 0; read < _count; read++)
+        _compactWrite = _compactRead = 0;
+        CompactSome(int.MaxValue);
+        _builtCount = 0;
+        ClearLate();
+        _dirty = true;
+    }
+
+    /// <summary>Moves the spread compaction on by up to <paramref name="budget"/> colliders, in order, and ends it at
+    /// the last slot; only from a rebuild (which places every slot afresh) or <see cref="Compact"/>.</summary>
+    private void CompactSome(int budget)
+    {
+        var colliders = _colliders;
+        var read = _compactRead;
+        var write = _compactWrite;
+        for (; read < _count && budget > 0; read++)
         {
-            var c = _colliders[read];
+            var c = colliders[read];
             if (c is null) continue;
             if (write != read)
             {
-                _colliders[write] = c;
+                colliders[write] = c;
                 _sources[write] = _sources[read];
                 _shapes[write] = _shapes[read];
                 // Fresh speaks of a joiner since the frame's first query: the slots are built again before the next query.
                 _flags[write] = _flags[read] & ~SlotFlags.Fresh;
                 _worldOffset[write] = _worldOffset[read];
+                colliders[read] = null;
+                _sources[read] = default;
+                _flags[read] = 0;
                 c.Slot = write;
+                budget--;
             }
             write++;
         }
-        Array.Clear(_colliders, write, _count - write);
-        Array.Clear(_sources, write, _count - write);
+        _compactRead = read;
+        _compactWrite = write;
+        _compacting = read < _count;
+        if (_compacting) return;
+        // Every slot from here on is empty.
+        _holes -= _count - write;
         _count = write;
-        _holes = 0;
-        _holesAtBuild = 0;
-        _builtCount = 0;
-        ClearLate();
-        _dirty = true;
+        if (_holes == 0) _holesAtBuild = 0;
     }
 
     private enum Placement { None, Grid, Large }
@@ -357,9 +382,14 @@ public sealed partial class PhysicsWorld
     private void Rebuild()
     {
         ApplyMoves(false);
-        // Closing the holes renumbers every collider after the first one, a write into each of those objects: it waits
-        // until the holes are a third of the slots, and until then a rebuild steps over them.
-        if (_holes * 3 > _count) Compact();
+        // Closing the holes renumbers every collider after the first one, a write into each of those objects: once the
+        // holes are a quarter of the slots, each rebuild closes up a few hundred more, and steps over the rest.
+        if (!_compacting && _holes >= 16 && _holes * 4 > _count)
+        {
+            _compacting = true;
+            _compactWrite = _compactRead = 0;
+        }
+        if (_compacting) CompactSome(CompactStep);
         var count = _count;
         var colliders = _colliders;
         var shapes = _shapes;

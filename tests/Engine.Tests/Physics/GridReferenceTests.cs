@@ -25,7 +25,7 @@ public class GridReferenceTests
         // A field of equal small circles on the unit layer, as in a battle: the grid's reach has no slack for them.
         private readonly bool _units;
 
-        public Scene(int seed, bool units = false)
+        public Scene(int seed, bool units = false, int count = 400)
         {
             _units = units;
             Rng = new Random(seed);
@@ -38,7 +38,7 @@ public class GridReferenceTests
                 p.Transform.LocalScale = new Vector2(Range(0.5f, 2f) * (Rng.Next(2) == 0 ? -1 : 1), Range(0.5f, 2f));
                 Parents.Add(p);
             }
-            for (var i = 0; i < 400; i++) Add();
+            for (var i = 0; i < count; i++) Add();
         }
 
         public float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
@@ -233,8 +233,8 @@ public class GridReferenceTests
 
     private static void Check(Scene scene, int queries)
     {
-        var buffer = new Collider2D[1024];
-        var hits = new RaycastHit2D[1024];
+        var buffer = new Collider2D[4096];
+        var hits = new RaycastHit2D[4096];
         // Shorter than most results: the nearest must be kept.
         var shortBuffer = new Collider2D[7];
         var shortHits = new RaycastHit2D[3];
@@ -357,12 +357,14 @@ public class GridReferenceTests
     }
 
     [Theory]
-    [InlineData(31, 0.03f)]
-    [InlineData(32, 0.1f)]
-    [InlineData(33, 0.3f)]
-    public void Rebuilds_over_slots_left_empty_agree_with_brute_force_until_and_after_they_are_closed_up(int seed, float step)
+    [InlineData(31, 0.03f, 400)]
+    [InlineData(32, 0.1f, 400)]
+    [InlineData(33, 0.3f, 400)]
+    // Enough colliders that closing up the empty slots takes several rebuilds, with joiners and leavers in between.
+    [InlineData(34, 0.3f, 2000)]
+    public void Rebuilds_over_slots_left_empty_agree_with_brute_force_until_and_after_they_are_closed_up(int seed, float step, int count)
     {
-        var scene = new Scene(seed, units: true);
+        var scene = new Scene(seed, units: true, count);
         using var rt = scene.Runtime;
         var resting = new List<Collider2D>();
         for (var frame = 0; frame < 90; frame++)
@@ -372,8 +374,9 @@ public class GridReferenceTests
             scene.March(step);
             rt.Step();
             Check(scene, 12);
-            if (frame < 45) scene.PairAndResume(resting, 12, 4);
-            else scene.PairAndResume(resting, 4, 12);
+            var churn = count / 33;
+            if (frame < 45) scene.PairAndResume(resting, churn, churn / 3);
+            else scene.PairAndResume(resting, churn / 3, churn);
             Check(scene, 6);
         }
         Assert.Equal(scene.Order.Count, rt.Physics().ColliderCount);
