@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Flagfall.Engine;
 
 /// <summary>One animated value of a clip: where its target is, and how a sampled value is written to it.</summary>
@@ -8,11 +12,11 @@ public abstract class AnimationTrack
     private const int MaxCountedKeys = 8;
 
     // The keys of a curve of a few straight segments, for sampling without a search (see Evaluate); none otherwise.
-    // The times are padded to eight with infinity, which no time reaches, so that counting always takes as many
-    // comparisons and none of them is a branch.
+    // The times are padded to eight with infinity, which no time reaches, so that one vector comparison counts them.
     private readonly float[]? _times;
     private readonly float[]? _values;
     private readonly int _last;
+    private readonly Vector256<float> _paddedTimes;
 
     private protected AnimationTrack(string path, Curve curve, string property)
     {
@@ -32,6 +36,7 @@ public abstract class AnimationTrack
         _times = times;
         _values = values;
         _last = n - 1;
+        _paddedTimes = Vector256.Create(times);
     }
 
     /// <summary>The target object, as child names separated by '/' from the animator's object ("" is the object itself).</summary>
@@ -51,14 +56,16 @@ public abstract class AnimationTrack
     /// <summary>The curve's value at <paramref name="time"/>, exactly as <see cref="Curve.Evaluate"/> gives it.</summary>
     /// <remarks>Between the first and the last of a few distinct keys of straight segments, the segment is found by
     /// counting the keys passed instead of a bisection, whose branches, taken one way or the other by each of
-    /// thousands of animators at its own time, are mostly mispredicted; the arithmetic is the curve's own.</remarks>
+    /// thousands of animators at its own time, are mostly mispredicted; the arithmetic is the curve's own. Compiled
+    /// fully optimized from its first call: a later recompilation of its vector code allocated, once, in the middle
+    /// of a steady run.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal float Evaluate(float time)
     {
         var times = _times;
         if (times is null || !(time > times[0] && time < times[_last])) return Curve.Evaluate(time);
         // Inside the keys, the keys at or before the time are the first one and those of the segment's start.
-        var lo = 0;
-        for (var k = 1; k < MaxCountedKeys; k++) lo += time >= times[k] ? 1 : 0;
+        var lo = BitOperations.PopCount(Vector256.GreaterThanOrEqual(Vector256.Create(time), _paddedTimes).ExtractMostSignificantBits()) - 1;
         var values = _values!;
         if (time == times[lo]) return values[lo];
         var hi = lo + 1;

@@ -113,7 +113,7 @@ internal sealed class AnimatorSystem : IFrameSystem
 
     // The pass itself, kept apart from the protected region (and not inlined into it) so that its locals stay in
     // registers.
-    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int StepFrom(int i, int count, float scaled, float unscaled)
     {
         for (; i < count; i++)
