@@ -31,9 +31,17 @@ public sealed partial class Camp
                 _tween.Restart();
                 return;
             }
-            _tween = _flagRoot.DoScale(_to, _duration).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo)
-                .SetAutoKill(false).SetTarget(_owner);
+            _tween = Make();
         }
+
+        /// <summary>Makes the tween now, paused, unless it is there: the first pulse of a battle then allocates nothing.</summary>
+        public void Prepare()
+        {
+            if (_tween is not { IsActive: true }) _tween = Make().Pause();
+        }
+
+        private Tween Make() =>
+            _flagRoot.DoScale(_to, _duration).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).SetAutoKill(false).SetTarget(_owner);
 
         public void Stop()
         {

@@ -203,6 +203,7 @@ public sealed partial class Camp : Behaviour
             weaponSpriteRenderer.Sprite = icon;
 
         SetColorByTeamIndex();
+        PreparePulses();
         StartIncreaseUnitCount();
         Managers.EnemyCon.AddCamp(this);
         game.AddEnemyUnitCount(TeamIndex, UnitCount);
@@ -248,6 +249,15 @@ public sealed partial class Camp : Behaviour
         flagRoot.LocalScale = _flagOriginSize;
         if (pulse is not null) pulse.Play();
         else flagRoot.DoScale(_flagOriginSize * size, duration).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+    }
+
+    // A camp's first capture, reinforcement or hit can come in the thick of a battle: its pulses are made beforehand.
+    private void PreparePulses()
+    {
+        if (flagSpriteRenderer?.Transform.Parent is null) return;
+        PulseFor(2f, 0.2f)!.Prepare();
+        PulseFor(1.2f, 0.1f)!.Prepare();
+        PulseFor(0.8f, 0.1f)!.Prepare();
     }
 
     private FlagPulse? PulseFor(float size, float duration)

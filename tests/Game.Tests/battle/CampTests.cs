@@ -280,4 +280,26 @@ public class CampTests
         game.Step(5);
         Assert.Equal(camp.FlagOriginSize, camp.flagSpriteRenderer!.Transform.Parent!.LocalScale);
     }
+
+    [Fact]
+    public void A_camps_first_reinforcement_and_first_hits_in_a_battle_allocate_nothing()
+    {
+        using var battle = new BattleFixture().Camp("A", -3, 0, 1).Camp("B", 3, 0, 2).Begin();
+        Managers.Data.UseHaptic = false;
+        var b = battle["B"];
+        // Units come from their pools: the ones the test sends are made before it counts.
+        var own = battle.Spawn(Define.UnitType.Sword, 2, b.Transform.Position, b);
+        var hostile = battle.Spawn(Define.UnitType.Sword, 1, b.Transform.Position, b);
+        var count = b.UnitCount;
+        battle.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        b.EnterUnit(own);
+        b.EnterUnit(hostile);
+        b.EnterUnit(hostile);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(count - 1, b.UnitCount);
+        // The kept pulse plays all the same.
+        battle.Step(3);
+        Assert.NotEqual(b.FlagOriginSize, b.flagSpriteRenderer!.Transform.Parent!.LocalScale);
+    }
 }
