@@ -39,7 +39,7 @@ public sealed class Managers : Behaviour
 
     public Managers()
     {
-        _data = new DataManager(Engine.Runtime.Current, () => _game.UI_GameScene);
+        _data = new DataManager(Engine.Runtime.Current, () => _game.UI_GameScene.Exists() ? _game.UI_GameScene : null);
     }
 
     private static Managers Instance
@@ -131,7 +131,13 @@ public sealed class Managers : Behaviour
             Time.TimeScale = 0f;
             return;
         }
-        if (!reachable) return;
+        if (!reachable)
+        {
+            // Still offline, but the notice is gone: a scene change closed every popup (the hub's clear) or unloaded
+            // the scene it was shown in. The game stays paused only behind a notice, so show it again.
+            if (popup is not null && !_ui.IsOpen(popup)) popup = _ui.ShowPopupUI<UI_PopupInternet>();
+            return;
+        }
         isInternetOn = true;
         if (popup is not null) _ui.ClosePopupUI(popup);
         Time.TimeScale = _oriTimeScale;

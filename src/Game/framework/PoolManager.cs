@@ -36,9 +36,12 @@ public sealed class PoolManager
             return go.GetOrAddComponent<Poolable>();
         }
 
+        /// <summary>Puts <paramref name="poolable"/> back; an instance already idle here is left as it is, so no
+        /// instance is ever handed to two owners.</summary>
         public void Push(Poolable? poolable)
         {
             if (poolable is null) return;
+            if (!poolable.IsUsing && _poolStack.Contains(poolable)) return;
             poolable.Transform.SetParent(Root, worldPositionStays: true);
             poolable.SceneObject.SetActive(false);
             poolable.IsUsing = false;
@@ -47,7 +50,14 @@ public sealed class PoolManager
 
         public Poolable Pop(Transform? parent)
         {
-            var poolable = _poolStack.Count > 0 ? _poolStack.Pop() : Create();
+            Poolable? poolable = null;
+            // An idle instance destroyed by someone else (or one somehow still in use) is never handed out.
+            while (_poolStack.Count > 0 && poolable is null)
+            {
+                var idle = _poolStack.Pop();
+                if (idle.Exists() && !idle.SceneObject.IsDestroyPending && !idle.IsUsing) poolable = idle;
+            }
+            poolable ??= Create();
             poolable.SceneObject.SetActive(true);
             if (parent is null)
             {

@@ -7,9 +7,14 @@ namespace Flagfall.Game;
 public sealed class Poolable : Behaviour
 {
     private bool _isUsing;
+    private int _lease;
 
     /// <summary>The auto-return routine started by <see cref="Timer"/>, or none.</summary>
     public Routine? timerCor { get; private set; }
+
+    /// <summary>Counts the instance's trips out of and back into its pool: a removal scheduled during one trip is
+    /// void once the lease has changed (the instance went back, and maybe out again to a new owner).</summary>
+    public int Lease => _lease;
 
     /// <summary>True while the instance is out of its pool; setting false also stops the auto-return timer.</summary>
     public bool IsUsing
@@ -17,6 +22,7 @@ public sealed class Poolable : Behaviour
         get => _isUsing;
         set
         {
+            if (value != _isUsing) _lease++;
             _isUsing = value;
             if (!value && timerCor is not null)
             {

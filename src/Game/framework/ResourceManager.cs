@@ -9,7 +9,8 @@ namespace Flagfall.Game;
 /// <para>The cache is keyed by name alone; a name that failed to load stays failed until <see cref="Clear"/>. The
 /// pool's template of a name wins over the cache.</para>
 /// <para>A delayed <see cref="Destroy"/> waits on real time (it goes on while the game is paused) and resumes on the
-/// main thread; an object removed by someone else meanwhile is left alone.</para>
+/// main thread; an object removed by someone else meanwhile is left alone, and so is a pooled instance that went back
+/// to its pool meanwhile (its next owner keeps it).</para>
 /// </remarks>
 public sealed class ResourceManager
 {
@@ -89,16 +90,21 @@ public sealed class ResourceManager
 
     // Apart from Destroy: a lambda there would capture its parameters and allocate on every call, also the
     // immediate ones that pooled units make by the hundred.
-    private static void DestroyAfter(SceneObject target, float timer) =>
-        MainThreadTasks.Start(target.Runtime, () => DestroyLater(target, timer));
+    private static void DestroyAfter(SceneObject target, float timer)
+    {
+        var lease = target.GetComponent<Poolable>()?.Lease ?? 0;
+        MainThreadTasks.Start(target.Runtime, () => DestroyLater(target, timer, lease));
+    }
 
-    private static async Task DestroyLater(SceneObject go, float timer)
+    // A pooled instance that went back to its pool meanwhile (and perhaps out to a new owner) is no longer the object
+    // this removal was asked for: its lease changed, and it is left alone.
+    private static async Task DestroyLater(SceneObject go, float timer, int lease)
     {
         var runtime = go.Runtime;
         try
         {
             await runtime.MainThread.DelayMilliseconds((int)(timer * 1000));
-            if (Alive(go)) Remove(go);
+            if (Alive(go) && (go.GetComponent<Poolable>()?.Lease ?? 0) == lease) Remove(go);
         }
         catch (Exception e)
         {

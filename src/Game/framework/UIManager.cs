@@ -4,25 +4,50 @@ namespace Flagfall.Game;
 
 /// <summary>The scene UI and the popup stack: creates screens and popups from their assets, sorts their canvases and
 /// closes popups top first.</summary>
-/// <remarks>The scene UI sorts at 0; popups take sorting orders from 10 up, so <c>_order</c> is 10 plus the number of
+/// <remarks>
+/// <para>The scene UI sorts at 0; popups take sorting orders from 10 up, so <c>_order</c> is 10 plus the number of
 /// open popups while popups are opened and closed through here. "@UI_Root" is made again on the first use after the
-/// scene it lived in was unloaded. Main thread only.</remarks>
+/// scene it lived in was unloaded.</para>
+/// <para>No popup is left on the stack dim but unusable: a close asked for a popup under another one (its close
+/// animation ended after another popup opened, or the connection notice came back under a settings window) is logged as
+/// "Close Popup Failed!", hides that popup at once and completes as soon as the popups above it are gone. A popup
+/// destroyed behind the manager's back (with its scene) leaves the stack on the next look. Main thread only.</para>
+/// </remarks>
 public sealed class UIManager
 {
     public const int FirstPopupOrder = 10;
 
     private int _order = FirstPopupOrder;
-    private readonly Stack<UI_Popup> _popupStack = new();
+    // Used as a stack: the topmost popup last.
+    private readonly List<UI_Popup> _popupStack = new();
+    // Popups whose close was asked for while another popup sat above them; closed when they come to the top.
+    private readonly List<UI_Popup> _closeWhenOnTop = new();
     private UI_Scene? _main;
     private SceneObject? _root;
 
     /// <summary>The sorting order the next popup receives.</summary>
-    public int Order => _order;
+    public int Order
+    {
+        get { DropGone(); return _order; }
+    }
 
-    public int PopupCount => _popupStack.Count;
+    public int PopupCount
+    {
+        get { DropGone(); return _popupStack.Count; }
+    }
 
     /// <summary>The topmost popup, or none.</summary>
-    public UI_Popup? TopPopup => _popupStack.Count > 0 ? _popupStack.Peek() : null;
+    public UI_Popup? TopPopup
+    {
+        get { DropGone(); return _popupStack.Count > 0 ? _popupStack[^1] : null; }
+    }
+
+    /// <summary>True while <paramref name="popup"/> is on the stack and not waiting for the popups above it to close.</summary>
+    public bool IsOpen(UI_Popup? popup)
+    {
+        DropGone();
+        return popup is not null && _popupStack.Contains(popup) && !_closeWhenOnTop.Contains(popup);
+    }
 
     public SceneObject Root
     {
@@ -78,7 +103,8 @@ public sealed class UIManager
             scaler.MatchWidthOrHeight = mainScaler.MatchWidthOrHeight;
         }
         var popup = go.GetOrAddComponent<T>();
-        _popupStack.Push(popup);
+        DropGone();
+        _popupStack.Add(popup);
         go.Transform.SetParent(Root.Transform, worldPositionStays: false);
         popup.Init();
         return popup;
@@ -97,30 +123,60 @@ public sealed class UIManager
     /// <summary>The scene UI as a <typeparamref name="T"/>; none without one; a scene UI of another type fails the cast.</summary>
     public T? main<T>() where T : UI_Scene => _main is null ? null : (T)(object)_main;
 
-    /// <summary>Closes <paramref name="popup"/> if it is the topmost popup; otherwise logs and closes nothing.</summary>
+    /// <summary>Closes <paramref name="popup"/> if it is the topmost popup. Under another popup the close is logged,
+    /// the popup is hidden at once and leaves the stack when the popups above it have closed.</summary>
     public void ClosePopupUI(UI_Popup popup)
     {
+        DropGone();
         if (_popupStack.Count == 0) return;
-        if (!ReferenceEquals(_popupStack.Peek(), popup))
+        if (!ReferenceEquals(_popupStack[^1], popup))
         {
             Engine.Runtime.Current.Log.Info("Close Popup Failed!");
+            if (_popupStack.Contains(popup) && !_closeWhenOnTop.Contains(popup))
+            {
+                _closeWhenOnTop.Add(popup);
+                popup.SceneObject.SetActive(false);
+            }
             return;
         }
         ClosePopupUI();
     }
 
-    /// <summary>Closes the topmost popup.</summary>
+    /// <summary>Closes the topmost popup, and then every popup below it whose close was waiting for it.</summary>
     public void ClosePopupUI()
     {
+        DropGone();
         if (_popupStack.Count == 0) return;
-        var popup = _popupStack.Pop();
-        if (popup.Exists()) Managers.Resource.Destroy(popup.SceneObject);
-        _order--;
+        CloseTop();
+        while (_popupStack.Count > 0 && _closeWhenOnTop.Contains(_popupStack[^1])) CloseTop();
     }
 
     public void CloseAllPopupUI()
     {
-        while (_popupStack.Count > 0) ClosePopupUI();
+        DropGone();
+        while (_popupStack.Count > 0) CloseTop();
+    }
+
+    private void CloseTop()
+    {
+        var popup = _popupStack[^1];
+        _popupStack.RemoveAt(_popupStack.Count - 1);
+        _closeWhenOnTop.Remove(popup);
+        if (popup.Exists()) Managers.Resource.Destroy(popup.SceneObject);
+        _order--;
+    }
+
+    // Popups destroyed without the manager (with the scene they were shown in) give back their place and order.
+    private void DropGone()
+    {
+        for (var i = _popupStack.Count - 1; i >= 0; i--)
+        {
+            var popup = _popupStack[i];
+            if (popup.Exists() && !popup.SceneObject.IsDestroyPending) continue;
+            _popupStack.RemoveAt(i);
+            _closeWhenOnTop.Remove(popup);
+            _order--;
+        }
     }
 
     /// <summary>Closes every popup and forgets the scene UI; called before a scene change.</summary>

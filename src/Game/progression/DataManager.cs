@@ -36,7 +36,9 @@ public sealed class DataManager
     public DataManager(Runtime runtime, Func<IGameScreen?>? screen = null)
     {
         _runtime = runtime;
-        _screen = screen ?? (() => null);
+        var find = screen ?? (() => null);
+        // A screen destroyed with its scene counts as none, even while it is still registered.
+        _screen = () => find() is var found && (found is not Component c || c.Exists()) ? found : null;
     }
 
     public int Gold { get; private set; }

@@ -78,6 +78,12 @@ public sealed partial class UI_GameScene : UI_Scene, IGameScreen
         Init();
     }
 
+    // The player data must not refresh a screen that went with its scene.
+    protected override void OnDestroy()
+    {
+        if (Managers.Exists && ReferenceEquals(Managers.Game.UI_GameScene, this)) Managers.Game.UI_GameScene = null;
+    }
+
     /// <summary>Sets the upgrades, the counters and the lobby from the player data.</summary>
     /// <remarks>The screen's asset carries its own canvas at sorting order 0, so the base's canvas set-up is not run.</remarks>
     public override void Init()
