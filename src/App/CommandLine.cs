@@ -56,12 +56,17 @@ public static class CommandLine
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            foreach (var e in result.Errors) error.WriteLine(PlainMessages.Of(e.Message));
             error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
             return ExitCodes.Usage;
         }
         var config = new InvocationConfiguration { Output = output, Error = error };
         var code = result.Invoke(config);
+        if (result.Action is System.CommandLine.Help.HelpAction && result.CommandResult.Command == root)
+        {
+            output.WriteLine();
+            output.WriteLine(Controls.Text);
+        }
         return code != 0 ? code : exit;
     }
 

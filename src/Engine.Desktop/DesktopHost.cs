@@ -6,7 +6,8 @@ namespace Flagfall.Engine.Desktop;
 /// <summary>Runs a runtime in a native window: opens it, feeds the pointer, steps the runtime on real time, draws it
 /// letterboxed, paces the frames and closes on request.</summary>
 /// <remarks>
-/// <para>Each frame, in order: <see cref="DesktopHostOptions.FrameStarting"/>, window events (F11 toggles fullscreen;
+/// <para>Each frame, in order: <see cref="DesktopHostOptions.FrameStarting"/>, window events and keys (F11 and Alt+Enter toggle fullscreen, other keys go to
+/// <see cref="Runtime.Keyboard"/>;
 /// a resize re-fits the view and sets <see cref="Runtime.Screen"/> to its size; focus and minimising become the
 /// runtime's focus and pause events), frame pacing and vertical sync as <see cref="Runtime.App"/> asks (none when
 /// <see cref="DesktopHostOptions.Unpaced"/>), the pointer (mouse button 0, in view pixels), one
@@ -105,7 +106,7 @@ public sealed class DesktopHost
         while (!Raylib.WindowShouldClose())
         {
             frameStarting?.Invoke();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            FeedKeys(runtime.Keyboard);
             view = FitView();
             if (view.Width > 0) runtime.Screen.SetSize(view.Width, view.Height);
 
@@ -141,6 +142,24 @@ public sealed class DesktopHost
 
         runtime.NotifyQuitting();
         return result;
+    }
+
+    /// <summary>Passes the keys pressed since the last frame to the game; F11 and Alt+Enter toggle fullscreen here.</summary>
+    private static void FeedKeys(KeyboardInput keyboard)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null)
+        {
+            var enter = pressed is KeyboardKey.Enter or KeyboardKey.KpEnter;
+            if (pressed == KeyboardKey.F11 || (enter && alt))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                continue;
+            }
+            var key = KeyMap.From(pressed);
+            if (key != Key.None) keyboard.Feed(key);
+        }
     }
 
     private bool WantsVSync => !_options.Unpaced && _runtime.App.VSyncCount > 0;

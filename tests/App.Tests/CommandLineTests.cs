@@ -63,4 +63,28 @@ public class CommandLineTests
             Assert.NotEmpty(output.ToString());
         }
     }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames takes a whole number, not 'abc'.")]
+    [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'.")]
+    [InlineData("sim --seed q", "--seed takes a whole number, not 'q'.")]
+    [InlineData("sim --time-limit soon", "--time-limit takes a number, not 'soon'.")]
+    public void A_value_of_the_wrong_kind_is_named_in_plain_words(string line, string message)
+    {
+        var (code, o, error) = Parse(line.Split(' '));
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Null(o);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain("System.", error);
+    }
+
+    [Fact]
+    public void Help_lists_the_controls()
+    {
+        var output = new StringWriter();
+        CommandLine.Invoke(["--help"], _ => 0, output, new StringWriter());
+        var text = output.ToString();
+        foreach (var key in new[] { "Esc", "Space", "P ", "R ", "F11", "Alt+Enter", "Drag" })
+            Assert.Contains(key, text);
+    }
 }

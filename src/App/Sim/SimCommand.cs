@@ -38,6 +38,8 @@ public static class SimCommand
         };
         limit.Validators.Add(result =>
         {
+            // A value that is not a number at all is the parser's own error; reading it here would throw.
+            if (result.Tokens.Count > 0 && !double.TryParse(result.Tokens[^1].Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)) return;
             if (result.GetValueOrDefault<double>() is not (> 0 and <= 86_400))
                 result.AddError("--time-limit must be a number of seconds above 0 and at most 86400.");
         });

@@ -5,7 +5,7 @@ namespace Flagfall.Engine;
 /// <para><see cref="Step(double)"/> runs one frame, always in this order:</para>
 /// <list type="number">
 /// <item>advance time (game time by the scaled, capped delta; real time by the raw delta);</item>
-/// <item>pointer input: latch the pointer, then hand it to the pointer receivers (the UI event system);</item>
+/// <item>input: latch the pointer and the keys pressed, then hand the pointer to the pointer receivers (the UI event system);</item>
 /// <item>Start of every behaviour that became enabled since the last frame;</item>
 /// <item>Update of every enabled behaviour, in the order they started;</item>
 /// <item>due routines, in the order they were started;</item>
@@ -60,6 +60,7 @@ public sealed class Runtime : IDisposable
     public AppSettings App { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public PointerInput Pointer { get; } = new();
+    public KeyboardInput Keyboard { get; } = new();
     public PlatformServices Services { get; }
     public IDebugLog Log => Services.Log;
     public IKeyValueStore Store { get; set; }
@@ -93,6 +94,7 @@ public sealed class Runtime : IDisposable
             Time.Advance(seconds);
 
             Pointer.Latch();
+            Keyboard.Latch();
             for (var i = 0; i < _pointerReceivers.Count; i++)
             {
                 try { _pointerReceivers[i].ProcessPointer(Pointer); }

@@ -52,7 +52,8 @@ public sealed class CampController : Behaviour
     {
         var input = Runtime.Pointer;
         var playing = Managers.Game.IsStageStart;
-        if (input.WentDown && playing && !IsUITouch())
+        // A popup covers the whole screen: a press on it never reaches the map.
+        if (input.WentDown && playing && Managers.UI.PopupCount == 0 && !IsUITouch())
         {
             Press(input.Position);
             return;

@@ -27,6 +27,8 @@ public static class GameBoot
         Register(assets, PopupScreens.NewIsland());
         Register(assets, PopupScreens.Internet());
         Register(assets, PopupScreens.Demo());
+        Register(assets, PopupScreens.Pause());
+        Register(assets, PopupScreens.Quit());
         Register(assets, LoadingCard());
         BattleContent.Register(assets);
         CampAsset.Register(assets);

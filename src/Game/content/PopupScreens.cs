@@ -31,6 +31,29 @@ internal static class PopupScreens
         UiKit.Label("Version", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(700, 60), "Flagfall", 38, new Color(0.5f, 0.52f, 0.6f, 1f), bold: false);
     });
 
+    public static Prefab Pause() => UIObject.CreatePrefab(nameof(UI_PausePopup), root =>
+    {
+        UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
+        UiKit.Dim("Dim", root.Transform, alpha: 0.7f);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(820, 1040), "PAUSED", Art.Blue);
+        var t = card.Transform;
+        UiKit.PillButton("ResumeButton", t, new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(600, 170), Art.Green, "RESUME", 72, Art.Play);
+        UiKit.PillButton("RetryButton", t, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(600, 150), Art.Blue, "RETRY", 62);
+        UiKit.PillButton("MapButton", t, new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(600, 150), Art.Purple, "BACK TO MAP", 62);
+        UiKit.PillButton("SettingsButton", t, new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(600, 150), Art.Ink, "SETTINGS", 62, Art.Gear);
+        UiKit.Label("KeysHint", t, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(760, 60), "Esc or P: resume   R: retry", 40, new Color(0.36f, 0.4f, 0.5f, 1f), bold: false);
+    });
+
+    public static Prefab Quit() => UIObject.CreatePrefab(nameof(UI_QuitPopup), root =>
+    {
+        UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
+        UiKit.Dim("BG", root.Transform, clickable: true);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(820, 600), "QUIT FLAGFALL?", Art.Red);
+        UiKit.Label("QuitMessage", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(720, 120), "Your progress is saved.", 50, Art.Ink, bold: false);
+        UiKit.PillButton("QuitButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(-180, 110), new Vector2(320, 130), Art.Red, "QUIT", 56);
+        UiKit.PillButton("StayButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(180, 110), new Vector2(320, 130), Art.Green, "STAY", 56);
+    });
+
     public static Prefab NewIsland() => UIObject.CreatePrefab(nameof(UI_NewIslandPopup), root =>
     {
         UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);

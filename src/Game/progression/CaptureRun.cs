@@ -16,6 +16,11 @@ public sealed class CaptureRun : Behaviour
         while (!Managers.Game.UI_GameScene.Exists()) yield return null;
         var screen = Managers.Game.UI_GameScene!;
         if (Mode is "lobby" or "offline") yield break;
+        if (Mode == "settings")
+        {
+            screen.OnClickSettingButton();
+            yield break;
+        }
 
         screen.OnClickStartStageButton();
         while (!Managers.Game.IsStageStart)
@@ -36,6 +41,10 @@ public sealed class CaptureRun : Behaviour
                 break;
             case "exit":
                 screen.ShowExitPopup();
+                break;
+            case "pause":
+                yield return Util.WaitGet(1f);
+                screen.OpenPauseMenu();
                 break;
             case "promo":
                 yield return Promo(screen);

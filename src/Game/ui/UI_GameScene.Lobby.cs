@@ -30,6 +30,11 @@ public sealed partial class UI_GameScene
         Show(Images.Lobby, true);
         var start = GetButton(Buttons.StartStageButton);
         if (start is not null) start.Interactable = true;
+        if (_retryOnLobby)
+        {
+            _retryOnLobby = false;
+            StartRoutine(StartRetryCo());
+        }
     }
 
     /// <summary>Hides the counters and the lobby panel (a stage starts, or the capture tool takes the screen).</summary>
@@ -67,9 +72,19 @@ public sealed partial class UI_GameScene
         Show(Images.CounterImage, false);
     }
 
-    public void ShowExitPopup() => Show(Images.ExitPopup, true);
+    /// <summary>Shows the exit confirmation; the battle stands still behind it.</summary>
+    public void ShowExitPopup()
+    {
+        Show(Images.ExitPopup, true);
+        Pause.Hold(ExitPopupHold);
+    }
 
-    public void CloseExitPopup() => Show(Images.ExitPopup, false);
+    /// <summary>Hides the exit confirmation; the battle goes on.</summary>
+    public void CloseExitPopup()
+    {
+        Show(Images.ExitPopup, false);
+        Pause.Release(ExitPopupHold);
+    }
 
     /// <summary>Abandons the stage without a reward and goes back to the lobby.</summary>
     public void GoToHome()

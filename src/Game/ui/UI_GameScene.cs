@@ -75,6 +75,7 @@ public sealed partial class UI_GameScene : UI_Scene, IGameScreen
         // The player input asks this raycaster whether a press lands on the screen or on the map.
         Managers.CampCon.Raycaster = GetComponent<GraphicRaycaster>();
         BindingButtonEvent();
+        AwakeControls();
         Init();
     }
 

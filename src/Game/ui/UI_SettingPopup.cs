@@ -1,7 +1,7 @@
 namespace Flagfall.Game;
 
 /// <summary>The settings window with the haptic feedback switch; opened by the lobby's settings button.</summary>
-public sealed class UI_SettingPopup : UI_Popup
+public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
 {
     public enum Buttons { BG, CloseButton, HapticButton }
 
@@ -25,6 +25,8 @@ public sealed class UI_SettingPopup : UI_Popup
     }
 
     public void OnClickCloseButton() => ClosePop(Panel);
+
+    public void CloseByEscape() => OnClickCloseButton();
 
     /// <summary>Flips haptic feedback for this run (it is not saved: every launch starts with it off).</summary>
     public void OnClickHapticButotn()

@@ -1,0 +1,71 @@
+using System.Collections;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+// Pausing and playing again: the pause menu, the exit popup holding the battle still, and a retry that leaves the
+// stage and starts the same level again as soon as the lobby is back.
+public sealed partial class UI_GameScene
+{
+    private static readonly object ExitPopupHold = new();
+    private GamePause? _pause;
+    private bool _retryOnLobby;
+
+    /// <summary>What holds the battle still while the pause menu or the exit popup is open.</summary>
+    public GamePause Pause => _pause ??= SceneObject.GetOrAddComponent<GamePause>();
+
+    /// <summary>True while the exit confirmation is shown.</summary>
+    public bool IsExitPopupShown => IsShown(Images.ExitPopup);
+
+    /// <summary>True while the defeat panel is shown.</summary>
+    public bool IsDefeatShown => IsShown(Images.EndingBG) && IsShown(Images.LoseImage);
+
+    /// <summary>True in the lobby with nothing else going on: no stage, no camera move, no end panel, no offline reward.</summary>
+    public bool IsLobbyIdle
+    {
+        get
+        {
+            var game = Managers.Game;
+            return IsShown(Images.Lobby) && !game.IsStageStart && !game.IsApproaching && !game.IsReturning
+                && !game.currentStageObj.Exists() && !IsShown(Images.EndingBG) && !IsShown(Images.OfflineRewardPopup);
+        }
+    }
+
+    private void AwakeControls()
+    {
+        _ = Pause;
+        SceneObject.GetOrAddComponent<KeyboardControls>();
+    }
+
+    /// <summary>True while a stage is coming in or being played (not yet won, lost or left).</summary>
+    public bool IsInStage => Managers.Game.IsStageStart || Managers.Game.IsApproaching;
+
+    /// <summary>Opens the pause menu over a stage coming in or being played (once).</summary>
+    public void OpenPauseMenu()
+    {
+        if (!IsInStage || Managers.UI.TopPopup is UI_PausePopup) return;
+        Managers.UI.ShowPopupUI<UI_PausePopup>();
+    }
+
+    /// <summary>Leaves the running stage (or the defeat panel) and starts the same level again once the lobby is back.</summary>
+    public void RetryStage()
+    {
+        var game = Managers.Game;
+        var defeat = IsDefeatShown;
+        if (game.IsReturning || (!IsInStage && !defeat)) return;
+        Pause.ReleaseAll();
+        if (defeat) CloseEndingUI();
+        _retryOnLobby = true;
+        game.GoToMain();
+    }
+
+    // The old stage object goes at the end of the frame the lobby comes back in; the new one starts a frame later.
+    private IEnumerator StartRetryCo()
+    {
+        yield return null;
+        if (Managers.Game.currentStageObj.Exists() || Managers.Game.IsStageStart) yield break;
+        OnClickStartStageButton();
+    }
+
+    private bool IsShown(Images which) => GetImage(which)?.SceneObject.ActiveSelf == true;
+}

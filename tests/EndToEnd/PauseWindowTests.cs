@@ -1,0 +1,67 @@
+namespace Flagfall.EndToEnd.Tests;
+
+/// <summary>The keys of a stage in the real window: Esc pauses behind the menu, P resumes, R plays the stage again.</summary>
+public class PauseWindowTests : IDisposable
+{
+    private readonly string _work = Directory.CreateTempSubdirectory("flagfall-e2e-pause-").FullName;
+
+    private static readonly (int X, int Y) StartButton = (270, 585);
+
+    private static bool Cream((int R, int G, int B) c) => c.R > 245 && c.G is > 238 and < 255 && c.B is > 220 and < 246;
+    private static bool Grass((int R, int G, int B) c) => c.G > 190 && c.R is > 130 and < 185 && c.B is > 110 and < 165;
+    private static bool Grey((int R, int G, int B) c) => Math.Abs(c.R - 169) < 14 && Math.Abs(c.G - 175) < 14 && Math.Abs(c.B - 184) < 14;
+
+    [SkippableFact]
+    public void Esc_pauses_the_stage_P_resumes_it_and_R_in_the_pause_menu_plays_it_again()
+    {
+        Skip.IfNot(XvfbDisplay.Available, "Xvfb and xdotool are needed (.ci/run installs them)");
+        using var display = XvfbDisplay.Start();
+        var dataDir = Path.Combine(_work, "data");
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "store.json"), """{ "format": 1, "int": { "FirstPlay": 1, "Level": 1, "TryLevel": 1 }, "float": {}, "string": {} }""");
+        var shots = Directory.CreateDirectory(Path.Combine(_work, "shots")).FullName;
+
+        using var game = GameProcess.StartIn(shots, display.Environment, "--data-dir", dataDir, "--key-screenshots");
+        var input = WindowInput.Find(display);
+        var snaps = new KeySnapshots(input, shots);
+        Thread.Sleep(3500); // the loading card, the fade and the lobby
+        input.Click(StartButton);
+        Assert.True(Until(snaps, v => v.Count(270, 480, 200, Grass) > 20_000, 8), "the stage did not come in");
+
+        int MenuCard(Screenshot v) => v.Count(270, 480, 180, Cream);
+
+        input.Key("Escape");
+        Assert.True(Until(snaps, v => MenuCard(v) > 40_000, 4), "Esc showed no pause menu");
+        input.Key("p");
+        Assert.True(Until(snaps, v => MenuCard(v) < 2_000 && v.Count(270, 480, 200, Grass) > 20_000, 4), "P did not take the pause menu away");
+
+        input.Key("p");
+        Assert.True(Until(snaps, v => MenuCard(v) > 40_000, 4), "P showed no pause menu");
+        input.Key("r");
+        // The stage is left (the island comes back over it), then the same level comes in again.
+        Assert.True(Until(snaps, v => v.Count(270, 430, 30, Grey) > 400, 6), "R did not leave the stage");
+        Assert.True(Until(snaps, v => v.Count(270, 430, 30, Grey) < 20 && v.Count(270, 480, 200, Grass) > 20_000 && MenuCard(v) < 2_000, 8),
+            "the stage did not start again after R");
+        Assert.Equal(1, StoreFile.ReadInt(dataDir, "Level"));
+        game.Kill();
+    }
+
+    /// <summary>Takes snapshots until one satisfies <paramref name="test"/> or <paramref name="seconds"/> pass.</summary>
+    private static bool Until(KeySnapshots snaps, Func<Screenshot, bool> test, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        do
+        {
+            using var view = new Screenshot(snaps.Take());
+            if (test(view)) return true;
+            Thread.Sleep(150);
+        } while (DateTime.UtcNow < deadline);
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (Environment.GetEnvironmentVariable("FLAGFALL_E2E_KEEP") == "1") return;
+        try { Directory.Delete(_work, recursive: true); } catch (IOException) { }
+    }
+}
