@@ -7,11 +7,21 @@ internal sealed class DiskFileSystem : IStoreFileSystem
 
     public byte[]? ReadAll(string path)
     {
+        if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a file");
         try { return File.ReadAllBytes(path); }
         catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
     }
 
-    public bool Exists(string path) => File.Exists(path);
+    public bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    public bool IsFolder(string path) => Directory.Exists(path);
+
+    public IReadOnlyList<string> FilesStartingWith(string directory, string prefix)
+    {
+        try { return Directory.GetFiles(directory, prefix + "*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
 
     public void WriteDurable(string path, ReadOnlySpan<byte> bytes)
     {
@@ -26,7 +36,13 @@ internal sealed class DiskFileSystem : IStoreFileSystem
     public void Replace(string source, string destination, string backup) =>
         File.Replace(source, destination, backup, ignoreMetadataErrors: true);
 
-    public void Move(string source, string destination) => File.Move(source, destination, overwrite: false);
+    public void MoveOver(string source, string destination) => File.Move(source, destination, overwrite: true);
+
+    public void Move(string source, string destination)
+    {
+        if (Directory.Exists(source)) Directory.Move(source, destination);
+        else File.Move(source, destination, overwrite: false);
+    }
 
     public void SyncDirectory(string directory) => DirectorySync.Flush(directory);
 

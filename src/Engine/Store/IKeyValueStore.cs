@@ -15,4 +15,8 @@ public interface IKeyValueStore
     void DeleteAll();
     /// <summary>Makes every change so far durable (a no-op for a store that keeps nothing on disk).</summary>
     void Flush();
+
+    /// <summary>Holds back every <see cref="Flush"/> until the returned batch ends, then flushes once if one was asked
+    /// for: what an operation changes inside the batch reaches the disk in one write. Batches nest.</summary>
+    IDisposable BeginBatch() => NoBatch.Instance;
 }

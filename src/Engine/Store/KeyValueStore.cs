@@ -14,7 +14,13 @@ namespace Flagfall.Engine;
 /// tries again on a later flush, at most once every <see cref="RetryInterval"/> of its clock (no timer runs);
 /// <see cref="Dispose"/> tries a last time regardless. It says once when writing works again.</para>
 /// <para>A lock file in the data folder, held open until <see cref="Dispose"/>, stops a second copy of the game
-/// from opening the same folder (<see cref="StoreLockedException"/>).</para>
+/// from opening the same folder (<see cref="StoreLockedException"/>). Where no lock can be taken the store is
+/// read-only (<see cref="IsReadOnly"/>): it plays from memory rather than share the file with another copy. If the lock
+/// file is deleted while the game runs, the next flush notices: it takes the lock again, or, when another copy has
+/// taken it in the meantime, stops saving and says so.</para>
+/// <para><see cref="BeginBatch"/> holds every flush back until the batch ends, so that an operation that changes
+/// several keys reaches the disk as one write.</para>
+/// <para>Temporary files are named per process (<c>store.json.tmp-PID</c>), so two writers never share one.</para>
 /// <para>Writes run synchronously on the calling thread; every member is safe to call from any thread.</para>
 /// </remarks>
 public sealed class KeyValueStore : IKeyValueStore, IDisposable
@@ -22,7 +28,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     public const string FileName = "store.json";
     public const string BackupFileName = "store.json.bak";
     public const string LockFileName = "flagfall.lock";
-    private const string TempFileName = "store.json.tmp";
+    private const string TempFilePrefix = "store.json.tmp";
 
     /// <summary>How long a failing disk is left alone before a flush tries it again.</summary>
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
@@ -33,25 +39,36 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private readonly IDebugLog _log;
     private readonly IStoreFileSystem _files;
     private readonly TimeProvider _time;
-    private readonly FileStream? _lock;
-    private readonly string _tempPath;
+    private FileStream? _lock;
+    private readonly string _lockPath;
+    private string _tempPath;
     private readonly List<(string Path, string Aside)> _stillInPlace = new();
     private bool _dirty;
     private bool _failing;
     private long _failedAt;
     private bool _disposed;
+    private bool _readOnly;
+    private int _batchDepth;
+    private bool _flushPending;
+    private bool _backupTroubleReported;
 
     private KeyValueStore(string dataDirectory, IDebugLog log, TimeProvider time, IStoreFileSystem files, FileStream? fileLock)
     {
         DataDirectory = dataDirectory;
         FilePath = Path.Combine(dataDirectory, FileName);
         BackupPath = Path.Combine(dataDirectory, BackupFileName);
-        _tempPath = Path.Combine(dataDirectory, TempFileName);
+        _tempPath = Path.Combine(dataDirectory, $"{TempFilePrefix}-{Environment.ProcessId}");
+        _lockPath = Path.Combine(dataDirectory, LockFileName);
         _log = log;
         _time = time;
         _files = files;
         _lock = fileLock;
         _values = Load();
+        if (fileLock == null)
+        {
+            _readOnly = true;
+            _log.Warning($"store: cannot take the lock file {_lockPath}, so this copy of the game does not save (it plays from memory) rather than share {FilePath} with another copy");
+        }
     }
 
     /// <summary>Opens (creating the folder if needed) the store of a data folder and takes the folder's lock.</summary>
@@ -63,6 +80,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         dataDirectory = Path.GetFullPath(dataDirectory);
+        if (File.Exists(dataDirectory)) throw new IOException($"{dataDirectory} is a file, not a folder");
         try
         {
             if (!Directory.Exists(dataDirectory))
@@ -92,6 +110,9 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>True while the last attempt to write failed and changes are kept only in memory.</summary>
     public bool IsWriteFailing { get { lock (_gate) return _failing; } }
+
+    /// <summary>True when this copy does not save at all: it holds no lock on the data folder.</summary>
+    public bool IsReadOnly { get { lock (_gate) return _readOnly; } }
 
     /// <summary>True while there are changes that are not on the disk yet.</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _dirty; } }
@@ -160,12 +181,52 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>Writes the store to the disk if anything changed; never throws for a failing disk (see the remarks).</summary>
+    /// <remarks>Inside a batch (<see cref="BeginBatch"/>) the write waits for the end of the outermost batch.</remarks>
     public void Flush()
     {
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_batchDepth > 0)
+            {
+                _flushPending = true;
+                return;
+            }
             Save(force: false);
+        }
+    }
+
+    /// <summary>Holds back every flush, from any caller, until the returned batch (and every batch opened inside it)
+    /// is disposed; then flushes once if a flush was asked for. What changes inside reaches the disk in one write.</summary>
+    public IDisposable BeginBatch()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _batchDepth++;
+        }
+        return new Batch(this);
+    }
+
+    private void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (_batchDepth == 0) return;
+            _batchDepth--;
+            if (_batchDepth > 0 || !_flushPending || _disposed) return;
+            _flushPending = false;
+            Save(force: false);
+        }
+    }
+
+    private sealed class Batch(KeyValueStore store) : IDisposable
+    {
+        private int _ended;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _ended, 1) == 0) store.EndBatch();
         }
     }
 
@@ -176,9 +237,15 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            if (_dirty && !Save(force: true))
-                _log.Error($"store: closing with changes that could not be saved to {FilePath}; they are lost");
-            _lock?.Dispose();
+            try
+            {
+                if (_dirty && !Save(force: true) && !_readOnly)
+                    _log.Error($"store: closing with changes that could not be saved to {FilePath}; they are lost");
+            }
+            finally
+            {
+                _lock?.Dispose();
+            }
         }
     }
 
@@ -206,6 +273,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private bool Save(bool force)
     {
         if (!_dirty) return true;
+        if (_readOnly || !StillHoldsLock()) return false;
         if (_failing && !force && _time.GetElapsedTime(_failedAt) < RetryInterval) return false;
         try
         {
@@ -215,12 +283,14 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
                 _files.Move(_stillInPlace[0].Path, _stillInPlace[0].Aside);
                 _stillInPlace.RemoveAt(0);
             }
+            if (_files.IsFolder(_tempPath)) _tempPath = FreeTempPath();
             _files.WriteDurable(_tempPath, StoreFileFormat.Write(_values));
-            if (_files.Exists(FilePath)) _files.Replace(_tempPath, FilePath, BackupPath);
+            if (_files.Exists(FilePath)) ReplaceLiveFile();
             else _files.Move(_tempPath, FilePath);
             _files.SyncDirectory(DataDirectory);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Whatever goes wrong while saving (a failing disk, a value the writer refuses), the game keeps its state in memory.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             _files.TryDelete(_tempPath);
             _failedAt = _time.GetTimestamp();
@@ -240,11 +310,71 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         return true;
     }
 
+    /// <summary>Renames the new file over the live one, keeping the old as the backup; where no backup can be kept
+    /// (a folder in its place), the new file still replaces the live one in one step, and that is said once.</summary>
+    private void ReplaceLiveFile()
+    {
+        try
+        {
+            _files.Replace(_tempPath, FilePath, BackupPath);
+        }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && _files.IsFolder(BackupPath))
+        {
+            _files.MoveOver(_tempPath, FilePath);
+            if (!_backupTroubleReported)
+            {
+                _backupTroubleReported = true;
+                _log.Warning($"store: cannot keep a backup, {BackupPath} is a folder; saving without one");
+            }
+        }
+    }
+
+    private string FreeTempPath()
+    {
+        var n = 2;
+        while (_files.Exists($"{_tempPath}-{n}")) n++;
+        return $"{_tempPath}-{n}";
+    }
+
+    /// <summary>False (and the store turns read-only, saying so) when the lock file was deleted or replaced and
+    /// another copy of the game has taken the folder since. A deleted lock file nobody took is taken again.</summary>
+    private bool StillHoldsLock()
+    {
+        if (_lock == null || !OperatingSystem.IsLinux()) return true;
+        string? target;
+        try { target = new FileInfo($"/proc/self/fd/{_lock.SafeFileHandle.DangerousGetHandle()}").LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        if (target == null || string.Equals(target, _lockPath, StringComparison.Ordinal)) return true;
+        try
+        {
+            var again = new FileStream(_lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            _lock.Dispose();
+            _lock = again;
+            _log.Warning($"store: the lock file {_lockPath} was removed while the game ran; took the lock again");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _readOnly = true;
+            _log.Error($"store: the lock file {_lockPath} was removed while the game ran and another copy of the game now holds the folder; this copy stops saving (it plays on from memory) so that it never overwrites that copy's progress");
+            return false;
+        }
+    }
+
     private Dictionary<string, StoreValue> Load()
     {
-        _files.TryDelete(_tempPath);
+        // We hold the folder's lock, so no other writer is alive: any temporary file is left over from a kill.
+        foreach (var stale in _files.FilesStartingWith(DataDirectory, TempFilePrefix)) _files.TryDelete(stale);
         var main = TryRead(FilePath, out var mainProblem);
-        if (main != null) return main;
+        if (main != null)
+        {
+            if (_files.IsFolder(BackupPath))
+            {
+                var aside = SetAside(BackupPath);
+                _log.Warning($"store: the backup {BackupPath} is a folder, not a file; {AsideText(aside)}");
+            }
+            return main;
+        }
         var mainMissing = mainProblem == null;
         string? mainAside = null;
         if (!mainMissing) mainAside = SetAside(FilePath);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -9,12 +10,16 @@ namespace Flagfall.Engine;
 /// <para>The file is one object with a format number and a section per type, keys sorted so that a hand edit
 /// or a diff stays readable:</para>
 /// <code>
-/// { "format": 1, "int": { "Gold": 1200 }, "float": { "IncomeMulValue": 1.05 }, "string": { "LastTime": "20261223101500" } }
+/// { "format": 1, "int": { "Gold": 1200 }, "float": { "IncomeMulValue": 1.05 }, "string": { "LastTime": "20261223101500" },
+///   "checksum": "sha256-…" }
 /// </code>
+/// <para>The checksum, always the last field, is the SHA-256 of every byte of the file before the field's name (a
+/// leading byte-order mark left out), so a flipped bit anywhere in the content is caught. Files written before the
+/// checksum existed have none and still load.</para>
 /// <para>Floats are written in their shortest round-trip form so they come back bit for bit; NaN and the
 /// infinities, which JSON numbers cannot hold, are written as the strings "NaN", "Infinity" and "-Infinity".</para>
-/// <para>Reading is strict: anything we could not have written (bad JSON, another shape, a value that does not
-/// fit its section, a key in two sections) is refused with a <see cref="StoreFormatException"/> that says why.
+/// <para>Reading is strict: anything we could not have written (bad JSON, bad UTF-8 or a lone surrogate in a text,
+/// another shape, a value that does not fit its section, a key in two sections, a checksum that does not match) is refused with a <see cref="StoreFormatException"/> that says why.
 /// Comments and trailing commas are tolerated for hand edits.</para>
 /// </remarks>
 internal static class StoreFileFormat
@@ -47,10 +52,41 @@ internal static class StoreFileFormat
             WriteSection(writer, "int", keys, values, StoreValueKind.Int);
             WriteSection(writer, "float", keys, values, StoreValueKind.Float);
             WriteSection(writer, "string", keys, values, StoreValueKind.String);
+            writer.WriteString(ChecksumField, ChecksumPrefix + new string('0', ChecksumHexLength));
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        var field = bytes.LastIndexOf(_checksumName);
+        var hex = Convert.ToHexStringLower(SHA256.HashData(bytes[..field]));
+        // The placeholder sits right after the name, ": \"" and the prefix; the same number of bytes replaces it.
+        var at = bytes[field..].IndexOf(ChecksumPrefixUtf8) + field + ChecksumPrefixUtf8.Length;
+        System.Text.Encoding.ASCII.GetBytes(hex, bytes.Slice(at, ChecksumHexLength));
+        return bytes.ToArray();
+    }
+
+    private const string ChecksumField = "checksum";
+    private const string ChecksumPrefix = "sha256-";
+    private const int ChecksumHexLength = 64;
+    private static ReadOnlySpan<byte> ChecksumPrefixUtf8 => "sha256-"u8;
+    private static readonly byte[] _checksumName = "\"checksum\""u8.ToArray();
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    // Utf8JsonWriter refuses a single token over about 166 MB; longer texts go in segments.
+    private const int LongText = 1 << 20;
+
+    private static void WriteLongString(Utf8JsonWriter writer, string key, string value)
+    {
+        writer.WritePropertyName(key);
+        var text = value.AsSpan();
+        const int Segment = 1 << 16;
+        while (text.Length > Segment)
+        {
+            var take = char.IsHighSurrogate(text[Segment - 1]) ? Segment - 1 : Segment;
+            writer.WriteStringValueSegment(text[..take], isFinalSegment: false);
+            text = text[take..];
+        }
+        writer.WriteStringValueSegment(text, isFinalSegment: true);
     }
 
     private static void WriteSection(Utf8JsonWriter writer, string name, string[] keys,
@@ -64,7 +100,10 @@ internal static class StoreFileFormat
             switch (kind)
             {
                 case StoreValueKind.Int: writer.WriteNumber(key, value.Int); break;
-                case StoreValueKind.String: writer.WriteString(key, value.String); break;
+                case StoreValueKind.String:
+                    if (value.String!.Length > LongText) WriteLongString(writer, key, value.String);
+                    else writer.WriteString(key, value.String);
+                    break;
                 default:
                     if (float.IsFinite(value.Float)) writer.WriteNumber(key, value.Float);
                     else writer.WriteString(key, value.Float.ToString(CultureInfo.InvariantCulture));
@@ -77,7 +116,19 @@ internal static class StoreFileFormat
     /// <summary>Reads a whole file; throws <see cref="StoreFormatException"/> when it is not a store file.</summary>
     public static Dictionary<string, StoreValue> Read(ReadOnlyMemory<byte> bytes)
     {
+        if (bytes.Span.StartsWith(ByteOrderMark)) bytes = bytes[ByteOrderMark.Length..];
         if (bytes.Length == 0) throw new StoreFormatException("the file is empty");
+        try { return ReadDocument(bytes); }
+        catch (StoreFormatException) { throw; }
+        // The reader turns bad UTF-8 or a lone surrogate into other exceptions when a text is decoded.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or System.Text.DecoderFallbackException)
+        {
+            throw new StoreFormatException($"not readable text: {e.Message}");
+        }
+    }
+
+    private static Dictionary<string, StoreValue> ReadDocument(ReadOnlyMemory<byte> bytes)
+    {
         JsonDocument document;
         try { document = JsonDocument.Parse(bytes, _readerOptions); }
         catch (JsonException e) { throw new StoreFormatException($"not valid JSON: {e.Message}"); }
@@ -88,11 +139,18 @@ internal static class StoreFileFormat
             var values = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var sawFormat = false;
+            string? checksum = null;
             foreach (var property in root.EnumerateObject())
             {
                 if (!seen.Add(property.Name)) throw new StoreFormatException($"\"{property.Name}\" appears twice");
+                if (checksum != null) throw new StoreFormatException($"\"{property.Name}\" follows the checksum");
                 switch (property.Name)
                 {
+                    case ChecksumField:
+                        checksum = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString()! : "";
+                        if (!checksum.StartsWith(ChecksumPrefix, StringComparison.Ordinal) || checksum.Length != ChecksumPrefix.Length + ChecksumHexLength)
+                            throw new StoreFormatException($"\"checksum\" is {property.Value.GetRawText()}, not a SHA-256");
+                        break;
                     case "format":
                         if (!IsInt(property.Value, out var format) || format != Version)
                             throw new StoreFormatException($"\"format\" is {property.Value.GetRawText()}, not {Version}");
@@ -105,6 +163,13 @@ internal static class StoreFileFormat
                 }
             }
             if (!sawFormat) throw new StoreFormatException("the \"format\" field is missing");
+            if (checksum != null)
+            {
+                var span = bytes.Span;
+                var actual = Convert.ToHexStringLower(SHA256.HashData(span[..span.LastIndexOf(_checksumName)]));
+                if (!string.Equals(actual, checksum[ChecksumPrefix.Length..], StringComparison.Ordinal))
+                    throw new StoreFormatException("the checksum does not match the content");
+            }
             return values;
         }
     }

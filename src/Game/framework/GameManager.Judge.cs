@@ -61,11 +61,15 @@ public sealed partial class GameManager
         log.Info("<<<<< Victory >>>>>");
         _isStageStart = false;
         EventTracker.ClearStage(_tryLevel, "Stage");
-        _tryLevel++;
-        Managers.Data.TryLevel = _tryLevel;
-        _level = _level + 1 > LastStageNum ? 0 : _level + 1;
-        Managers.Data.Level = _level;
-        Managers.Data.AddGold(true, -1);
+        // The stages won, the next level and the reward reach the disk in one write: a crash leaves all or none.
+        using (Managers.Data.BatchSaves())
+        {
+            _tryLevel++;
+            Managers.Data.TryLevel = _tryLevel;
+            _level = _level + 1 > LastStageNum ? 0 : _level + 1;
+            Managers.Data.Level = _level;
+            Managers.Data.AddGold(true, -1);
+        }
         ShowEndingUI(true);
     }
 

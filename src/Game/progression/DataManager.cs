@@ -4,7 +4,9 @@ namespace Flagfall.Game;
 
 /// <summary>The player's saved state and the game's economy: gold, tickets, upgrade levels, prices and their growth.</summary>
 /// <remarks>
-/// <para>Every change is written to the key-value store and flushed at once; there is no save step. The in-memory
+/// <para>Every change is written to the key-value store and flushed at once; there is no save step. What the player
+/// sees as one operation (a win, a purchase, a payout) reaches the disk as one write: each operation here is one, and a
+/// caller that combines several wraps them in <see cref="BatchSaves"/>, which holds the flushes back to its end. The in-memory
 /// copies loaded by <see cref="GetData"/> are the authority afterwards, except <see cref="Level"/> and
 /// <see cref="TryLevel"/>, which go to the store on every access. Haptics and sound are in-memory switches that start
 /// off on every launch.</para>
@@ -59,6 +61,11 @@ public sealed class DataManager
     }
 
     public bool UseHaptic { get => _useHaptic; set => _useHaptic = value; }
+
+    /// <summary>Holds every flush of the store back until the returned scope is disposed, then writes once: use it
+    /// around an operation the player sees as one (<c>using (Managers.Data.BatchSaves()) { UseTicket(1); ... }</c>),
+    /// so that a crash in the middle leaves all of it on the disk or none of it. Scopes nest.</summary>
+    public IDisposable BatchSaves() => Store.BeginBatch();
     public bool UseSound { get => _useSound; set => _useSound = value; }
 
     public void Init() => GetData();
@@ -88,6 +95,7 @@ public sealed class DataManager
     /// <summary>An upgrade bought with gold: pays the price, raises it, stores the level. The caller checked the balance.</summary>
     public void SaveSkillLevel(Define.SkillType type, int level)
     {
+        using var save = BatchSaves();
         UseGold(_skillUpgradePrices[(int)type]);
         SaveSkillLevel_RV(type, level);
     }

@@ -169,8 +169,12 @@ public sealed partial class UI_GameScene
     public void OnClickSkillLevelUpButton_Ticket(Define.SkillType type)
     {
         if (Managers.Data.Ticket <= 0) return;
-        Managers.Data.UseTicket(1);
-        Managers.Data.SaveSkillLevel_RV(type, Managers.Data.GetSkillLevel(type) + 1);
+        // The ticket and the upgrade are one write.
+        using (Managers.Data.BatchSaves())
+        {
+            Managers.Data.UseTicket(1);
+            Managers.Data.SaveSkillLevel_RV(type, Managers.Data.GetSkillLevel(type) + 1);
+        }
         RefreshLevelText(type);
         RefreshUpgradePrice(type);
         RefreshTicket();

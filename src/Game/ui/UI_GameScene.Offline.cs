@@ -22,8 +22,12 @@ public sealed partial class UI_GameScene
     {
         if (Managers.Data.Ticket > 0)
         {
-            Managers.Data.UseTicket(1);
-            Managers.Offline.OnRVOfflineReward();
+            // The ticket and the payout are one write.
+            using (Managers.Data.BatchSaves())
+            {
+                Managers.Data.UseTicket(1);
+                Managers.Offline.OnRVOfflineReward();
+            }
             return;
         }
         AdsManager.ShowRewarded(GetOfflineRV);

@@ -111,8 +111,12 @@ public sealed partial class UI_GameScene
         _isMoveRulletArrow = false;
         if (Managers.Data.Ticket > 0)
         {
-            Managers.Data.UseTicket(1);
-            GetVictoryRV();
+            // The ticket and the bonus are one write.
+            using (Managers.Data.BatchSaves())
+            {
+                Managers.Data.UseTicket(1);
+                GetVictoryRV();
+            }
             return;
         }
         AdsManager.ShowRewarded(GetVictoryRV);

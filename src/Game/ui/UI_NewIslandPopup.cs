@@ -32,8 +32,12 @@ public sealed class UI_NewIslandPopup : UI_Popup
     public void GetReward()
     {
         if (_isTransition) return;
-        Runtime.Store.SetInt(GiftKey, DataManager.SaturatingAdd(_gold, GiftStep));
-        Managers.Data.AddGold(true, _gold);
+        // The next gift and this payout are one write.
+        using (Managers.Data.BatchSaves())
+        {
+            Runtime.Store.SetInt(GiftKey, DataManager.SaturatingAdd(_gold, GiftStep));
+            Managers.Data.AddGold(true, _gold);
+        }
         Managers.Game.UI_GameScene?.GetGoldEffect();
         ClosePop(Panel);
     }
