@@ -21,6 +21,21 @@ public sealed record AppOptions
     public const int DefaultScreenshotFrames = 60;
 
     /// <summary>The user's local application-data folder + "flagfall".</summary>
-    public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "flagfall");
+    /// <exception cref="IOException">there is no home folder, or its application-data folder cannot be made.</exception>
+    public static string DefaultDataDir
+    {
+        get
+        {
+            string appData;
+            try { appData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+            {
+                throw new IOException($"cannot make the folder for saved progress in the home folder {Environment.GetEnvironmentVariable("HOME")} ({e.Message}); start with --data-dir DIR", e);
+            }
+            // With no home folder at all the answer is empty, and a relative "flagfall" would land wherever the game was started.
+            if (string.IsNullOrEmpty(appData) || !Path.IsPathRooted(appData))
+                throw new IOException("there is no home folder to keep saved progress in (HOME is not set); start with --data-dir DIR");
+            return Path.Combine(appData, "flagfall");
+        }
+    }
 }

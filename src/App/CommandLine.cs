@@ -29,11 +29,22 @@ public static class CommandLine
         var exit = ExitCodes.Ok;
         root.SetAction(parsed =>
         {
+            var folder = parsed.GetValue(dataDir);
+            if (folder is null)
+            {
+                try { folder = AppOptions.DefaultDataDir; }
+                catch (IOException e)
+                {
+                    error.WriteLine(e.Message);
+                    exit = ExitCodes.Usage;
+                    return;
+                }
+            }
             var options = new AppOptions
             {
                 Headless = parsed.GetValue(headless),
                 Frames = parsed.GetValue(frames),
-                DataDir = parsed.GetValue(dataDir) ?? AppOptions.DefaultDataDir,
+                DataDir = folder,
                 Seed = parsed.GetValue(seed),
                 Screenshot = parsed.GetValue(screenshot),
                 Showcase = parsed.GetValue(showcase),
@@ -76,6 +87,7 @@ public static class CommandLine
         if (o.Headless && o.Frames is null) return "--headless needs --frames N (a headless run must end).";
         if (o.Headless && o.Screenshot is not null) return "--screenshot needs a window; drop --headless (use xvfb-run without a display).";
         if (string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir must name a folder.";
+        if (File.Exists(o.DataDir)) return $"--data-dir must name a folder; {o.DataDir} is a file.";
         if (o.Capture is not null && Game.CaptureDirector.Validate(o.Capture) is { } capture) return capture;
         if (o.Capture is not null && o.Showcase) return "--capture opens the game; drop --showcase.";
         return null;

@@ -464,11 +464,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             // A read-only folder cannot take a new lock file, but an existing one can still be locked for reading.
             try { return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None); }
             catch (IOException again) when (IsHeldElsewhere(again)) { throw new StoreLockedException(dataDirectory, again); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"store: cannot take the lock file {path} ({e.Message}); a second copy of the game on this folder would not be stopped");
-                return null;
-            }
+            // The store says so once it is built: it runs read-only.
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { return null; }
         }
     }
 

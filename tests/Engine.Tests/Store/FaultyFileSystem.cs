@@ -1,7 +1,7 @@
 namespace Flagfall.Engine.Tests.Store;
 
 /// <summary>A step of saving or opening the store that a test can make fail.</summary>
-internal enum StoreStep { TempWrite, TempFlush, Rename, FolderFlush, SetAside }
+public enum StoreStep { TempWrite, TempFlush, Rename, FolderFlush, SetAside }
 
 /// <summary>The real disk, except that one step fails (like a full disk, a failing fsync or rename) while it is set.</summary>
 internal sealed class FaultyFileSystem : IStoreFileSystem
