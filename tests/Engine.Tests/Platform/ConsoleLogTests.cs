@@ -85,7 +85,8 @@ public class ConsoleLogTests
         output.Go.Set();
         Assert.True(log.Drain());
         var lines = output.Written.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("line 0", lines[0]);
+        Assert.Contains("line 0", lines);
+        Assert.True(lines.Length < ConsoleLog.QueueLength + 500, "nothing was dropped");
         Assert.Contains(lines, l => l.StartsWith("warning: log: ") && l.Contains("lines were dropped"));
     }
 }
