@@ -94,6 +94,89 @@ public class SystemReachabilityTests
     }
 
     [Fact]
+    public void While_the_system_reports_no_change_the_interfaces_are_not_read_again_and_asking_allocates_nothing()
+    {
+        var clock = new ManualTimeProvider();
+        Action? notify = null;
+        var answer = NetworkReachability.ViaLocalAreaNetwork;
+        var probes = 0;
+        var reachability = new SystemReachability(new CapturingLog(), null, () => { probes++; return answer; }, clock, work => work(),
+            onChange => { notify = onChange; return true; });
+        Assert.NotNull(notify);
+        Assert.Equal(1, probes);
+
+        // A minute of frames with no change: not one more read, not one byte.
+        _ = reachability.Current;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 3_600; frame++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            _ = reachability.Current;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, probes);
+
+        // The cable is pulled: the system says so, and the answer follows at the next read.
+        answer = NetworkReachability.NotReachable;
+        notify!();
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+        Assert.Equal(2, probes);
+        // A burst of notices within two seconds is read once more at the end of the two seconds, not once per notice.
+        answer = NetworkReachability.ViaLocalAreaNetwork;
+        // (50 frames a second, so that the frames add up to two seconds exactly)
+        for (var frame = 0; frame < 99; frame++)
+        {
+            notify();
+            clock.Advance(TimeSpan.FromMilliseconds(20));
+            Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+        }
+        clock.Advance(TimeSpan.FromMilliseconds(20));
+        Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, reachability.Current);
+        Assert.Equal(3, probes);
+    }
+
+    [Fact]
+    public void A_change_reported_during_a_read_is_read_again()
+    {
+        var clock = new ManualTimeProvider();
+        Action? notify = null;
+        var pending = new List<Action>();
+        var answers = new Queue<NetworkReachability>([NetworkReachability.ViaLocalAreaNetwork, NetworkReachability.ViaCarrierDataNetwork, NetworkReachability.NotReachable]);
+        var reachability = new SystemReachability(new CapturingLog(), null, answers.Dequeue, clock, pending.Add,
+            onChange => { notify = onChange; return true; });
+        notify!();
+        clock.Advance(SystemReachability.RefreshInterval);
+        Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, reachability.Current);
+        notify();
+        pending[0]();
+        Assert.Equal(NetworkReachability.ViaCarrierDataNetwork, reachability.Current);
+        clock.Advance(SystemReachability.RefreshInterval);
+        _ = reachability.Current;
+        Assert.Equal(2, pending.Count);
+        pending[1]();
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_change_notices_the_interfaces_are_read_every_two_seconds(bool watchThrows)
+    {
+        var clock = new ManualTimeProvider();
+        var log = new CapturingLog();
+        var probes = 0;
+        var reachability = new SystemReachability(log, null, () => { probes++; return NetworkReachability.ViaLocalAreaNetwork; }, clock, work => work(),
+            _ => watchThrows ? throw new PlatformNotSupportedException("no netlink") : false);
+        for (var frame = 1; frame <= 600; frame++)
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(20));
+            _ = reachability.Current;
+        }
+        Assert.Equal(1 + 6, probes);
+        Assert.Equal(watchThrows ? 1 : 0, log.Lines.Count(l => l.Message.Contains("no netlink")));
+    }
+
+    [Fact]
     public void This_machines_interfaces_can_be_read()
     {
         var log = new CapturingLog();

@@ -5,8 +5,11 @@ namespace Flagfall.Engine;
 /// <summary>The desktop's network reachability, from its network interfaces, cheap enough to ask every frame.</summary>
 /// <remarks>
 /// <para>The first answer is read when the object is made, so a game that starts offline knows it on its first
-/// frame. After that <see cref="Current"/> returns the cached answer and, when it is older than
-/// <see cref="RefreshInterval"/>, asks the interfaces again on a thread-pool thread; nothing runs while nobody asks.</para>
+/// frame. After that <see cref="Current"/> returns the cached answer. The system tells us when an address or a link
+/// changes; after such a change, and once the answer is at least <see cref="RefreshInterval"/> old, the interfaces
+/// are read again on a thread-pool thread. While nothing changes nothing is read (reading them allocates tens of
+/// kilobytes), and nothing runs while nobody asks. Where the system cannot tell us of changes, the interfaces are
+/// read every <see cref="RefreshInterval"/> instead.</para>
 /// <para>The network counts as reachable when .NET says a network is available or any interface other than loopback
 /// is up (or in the unknown state that tunnels and some virtual adapters report). A computer with only a loopback
 /// interface is offline, and is seen online again within a refresh once an interface comes up.</para>
@@ -27,15 +30,27 @@ public sealed class SystemReachability : IReachability
     private long _lastRefresh;
     private int _refreshing;
     private int _failureReported;
+    // Whether the system tells us of changes; without it every refresh interval counts as a change.
+    private readonly bool _watching;
+    private int _changed;
 
     public SystemReachability(IDebugLog log)
         : this(log, Environment.GetEnvironmentVariable(OverrideVariable), ProbeInterfaces, TimeProvider.System,
-            static work => ThreadPool.UnsafeQueueUserWorkItem(static w => w(), work, preferLocal: false))
+            static work => ThreadPool.UnsafeQueueUserWorkItem(static w => w(), work, preferLocal: false), WatchSystemChanges)
     {
     }
 
+    /// <summary>Reads the interfaces every refresh interval while asked (no change notifications).</summary>
     internal SystemReachability(IDebugLog log, string? overrideValue, Func<NetworkReachability> probe, TimeProvider time,
         Action<Action> runInBackground)
+        : this(log, overrideValue, probe, time, runInBackground, static _ => false)
+    {
+    }
+
+    /// <param name="watchChanges">Subscribes its argument to the system's notices of network changes; false when the
+    /// system gives none.</param>
+    internal SystemReachability(IDebugLog log, string? overrideValue, Func<NetworkReachability> probe, TimeProvider time,
+        Action<Action> runInBackground, Func<Action, bool> watchChanges)
     {
         _log = log;
         _probe = probe;
@@ -46,6 +61,7 @@ public sealed class SystemReachability : IReachability
         if (_forced is { } forced) _current = (int)forced;
         else
         {
+            _watching = SafeWatch(watchChanges);
             _current = (int)SafeProbe();
             _lastRefresh = time.GetTimestamp();
         }
@@ -56,10 +72,13 @@ public sealed class SystemReachability : IReachability
         get
         {
             if (_forced is { } forced) return forced;
+            if (_watching && Volatile.Read(ref _changed) == 0) return (NetworkReachability)Volatile.Read(ref _current);
             var now = _time.GetTimestamp();
             if (_time.GetElapsedTime(Volatile.Read(ref _lastRefresh), now) >= RefreshInterval
                 && Interlocked.CompareExchange(ref _refreshing, 1, 0) == 0)
             {
+                // Cleared before the read, so that a change during the read asks for another.
+                Volatile.Write(ref _changed, 0);
                 Volatile.Write(ref _lastRefresh, now);
                 _runInBackground(_refresh);
             }
@@ -71,6 +90,27 @@ public sealed class SystemReachability : IReachability
     {
         try { Volatile.Write(ref _current, (int)SafeProbe()); }
         finally { Volatile.Write(ref _refreshing, 0); }
+    }
+
+    private void OnSystemChange() => Volatile.Write(ref _changed, 1);
+
+    private bool SafeWatch(Func<Action, bool> watchChanges)
+    {
+        try { return watchChanges(OnSystemChange); }
+        catch (Exception e)
+        {
+            _log.Warning($"network: cannot watch the network for changes ({e.Message}); reading the interfaces every {RefreshInterval.TotalSeconds:0} s");
+            return false;
+        }
+    }
+
+    /// <summary>Subscribes to the system's address and availability changes (a netlink socket on Linux).</summary>
+    private static bool WatchSystemChanges(Action onChange)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())) return false;
+        NetworkChange.NetworkAddressChanged += (_, _) => onChange();
+        NetworkChange.NetworkAvailabilityChanged += (_, _) => onChange();
+        return true;
     }
 
     private NetworkReachability SafeProbe()
