@@ -42,14 +42,16 @@ public static class AppRunner
             {
                 log.Warning($"fonts not readable ({e.Message}); text layout uses rough metrics");
             }
-            Boot(runtime, options.Showcase, options.Capture);
+            Boot(runtime, options.Showcase, options.Capture, rehearseStart: !options.Headless);
             return options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
         }
     }
 
     /// <summary>Registers the game's assets and scenes (or the engine showcase) and opens the first scene; a capture mode
     /// puts the game scene into that state once it has loaded.</summary>
-    public static void Boot(Runtime runtime, bool showcase = false, string? capture = null)
+    /// <param name="rehearseStart">True in a window: the start of the game is rehearsed in a hidden runtime while the
+    /// loading card shows (see <see cref="GameBoot.Register(Runtime, bool)"/>).</param>
+    public static void Boot(Runtime runtime, bool showcase = false, string? capture = null, bool rehearseStart = false)
     {
         if (showcase)
         {
@@ -57,7 +59,7 @@ public static class AppRunner
             runtime.Scenes.Load(ShowcaseScene.Name);
             return;
         }
-        GameBoot.Register(runtime);
+        GameBoot.Register(runtime, rehearseStart);
         if (capture is not null) CaptureDirector.Install(runtime, capture);
         runtime.Scenes.Load(GameBoot.FirstScene);
     }
@@ -65,13 +67,16 @@ public static class AppRunner
     /// <summary>Runs the window until it closes (or for the frames asked, writing the screenshot asked for).</summary>
     public static int RunWindow(Runtime runtime, AppOptions options)
     {
+        var frameLog = FrameTimeLog.FromEnvironment(runtime);
         var host = new DesktopHost(runtime, new DesktopHostOptions
         {
+            FrameStarting = frameLog is null ? null : frameLog.FrameStarting,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             F12Screenshots = options.KeyScreenshots,
         });
         var result = host.Run();
+        frameLog?.Write();
         if (result.Error is not null) Console.Error.WriteLine(result.Error);
         return result.ExitCode;
     }

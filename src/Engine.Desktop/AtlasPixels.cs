@@ -68,4 +68,42 @@ public static class AtlasPixels
         }
         return result;
     }
+
+    /// <summary>The mipmap chain of an RGBA picture, level 0 first, each level half the one before (rounded down, at
+    /// least 1) and a 2×2 box average of it, down to 1×1, in one buffer as raylib uploads it.</summary>
+    public static byte[] WithMipmaps(byte[] rgba, int width, int height, out int levels)
+    {
+        levels = 1;
+        long total = (long)width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * 4;
+        }
+        var chain = new byte[total];
+        Array.Copy(rgba, chain, (long)width * height * 4);
+        int sw = width, sh = height, source = 0, target = width * height * 4;
+        for (var level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
+                    int a = source + (y0 * sw + x0) * 4, b = source + (y0 * sw + x1) * 4;
+                    int c = source + (y1 * sw + x0) * 4, d = source + (y1 * sw + x1) * 4;
+                    var o = target + (y * dw + x) * 4;
+                    for (var k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                }
+            }
+            source = target;
+            target += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
+    }
 }

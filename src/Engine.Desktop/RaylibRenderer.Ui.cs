@@ -22,6 +22,7 @@ public sealed partial class RaylibRenderer
         {
             _items.Clear();
             _canvases[c].GetDrawItems(_items);
+            _deferring = _coverUp && _canvases[c].SortingOrder < _coverOrder;
             for (var i = 0; i < _items.Count; i++)
             {
                 var item = _items[i];
@@ -45,7 +46,8 @@ public sealed partial class RaylibRenderer
         var toWindow = OwnToWindow(item);
         var color = ToRl(item.Color);
         var sprite = image.Sprite;
-        var region = sprite is null ? _atlas.White : _atlas.Get(sprite);
+        var region = _atlas.White;
+        if (sprite is not null && !TryRegion(sprite, out region)) return;
         if (sprite is not null && image.Type == ImageType.Sliced && image.SliceBorder != Vector4.Zero)
         {
             DrawSliced(image, sprite, region, item.LocalRect, toWindow, color);

@@ -16,6 +16,8 @@ namespace Flagfall.Engine.Desktop;
 public sealed partial class RaylibRenderer : IDisposable
 {
     private const int SoftDotSize = 32;
+    // Milliseconds a frame may spend uploading art prepared ahead or behind a cover.
+    private const double UploadBudgetMs = 4.0;
 
     private readonly Runtime _runtime;
     private readonly DrawBatch _batch = new();
@@ -24,10 +26,15 @@ public sealed partial class RaylibRenderer : IDisposable
     private readonly Sprite _softDot;
     private readonly LatoTextMeasurer? _measurer;
     private readonly Vector2[] _corners = new Vector2[4];
+    private readonly List<Sprite> _aheadTaken = new();
     private LineVertex[] _strip = new LineVertex[64];
     private ViewRect _view;
     private Vector2 _worldCenter;
     private float _pixelsPerUnit;
+    // True while drawing what a held cover hides: its new art is prepared over frames and left out until ready.
+    private bool _deferring;
+    private bool _coverUp;
+    private int _coverOrder;
 
     /// <param name="fontsDirectory">The folder holding Lato-Bold.ttf and Lato-Black.ttf; none looks for assets/fonts
     /// next to the program, then in the folders above it.</param>
@@ -69,6 +76,24 @@ public sealed partial class RaylibRenderer : IDisposable
     {
         _view = view;
         _fonts.BeginFrame();
+        var cover = ScreenCover.Of(_runtime);
+        _coverUp = cover.IsUp;
+        _coverOrder = cover.SortingOrder;
+        var ahead = _runtime.FindService<ArtPreparation>();
+        if (ahead is { Queued: > 0 })
+        {
+            ahead.TakeQueued(_aheadTaken);
+            _atlas.PrepareAhead(_aheadTaken);
+            _aheadTaken.Clear();
+        }
+        _atlas.BeginFrame(UploadBudgetMs);
+        DrawView(view);
+        _deferring = false;
+        cover.ReportPendingArt(_atlas.Pending);
+    }
+
+    private void DrawView(ViewRect view)
+    {
         // Mirrored sprites reverse their winding; nothing in 2D needs culling.
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(RlColor.Black);
@@ -78,6 +103,7 @@ public sealed partial class RaylibRenderer : IDisposable
         var camera = registry?.MainCamera;
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         Raylib.ClearBackground(ToRl(camera?.BackgroundColor ?? Color.Black));
+        _deferring = _coverUp;
         if (registry is not null && camera is not null) DrawWorld(registry, camera);
         DrawUi();
 
@@ -120,8 +146,16 @@ public sealed partial class RaylibRenderer : IDisposable
         var tr = WorldToView(c[2]);
         var tl = WorldToView(c[3]);
         if (OutsideView(bl, br, tr, tl)) return;
-        var region = _atlas.Get(sprite);
+        if (!TryRegion(sprite, out var region)) return;
         _batch.Quad(region.Texture, tl, bl, br, tr, region.U0, region.V0, region.U1, region.V1, ToRl(renderer.Color));
+    }
+
+    /// <summary>The sprite's atlas region; false when it is hidden behind a cover and still being prepared.</summary>
+    private bool TryRegion(Sprite sprite, out AtlasRegion region)
+    {
+        if (_deferring) return _atlas.TryGetPrepared(sprite, out region);
+        region = _atlas.Get(sprite);
+        return true;
     }
 
     private bool OutsideView(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
@@ -198,7 +232,7 @@ public sealed partial class RaylibRenderer : IDisposable
     {
         var particles = emitter.Particles;
         if (particles.Length == 0) return;
-        var region = _atlas.Get(emitter.Sprite ?? _softDot);
+        if (!TryRegion(emitter.Sprite ?? _softDot, out var region)) return;
         // Particles of a local-space emitter move with it: one matrix for all of them.
         var toWorld = emitter.SimulateInWorldSpace ? Matrix3x2.Identity : emitter.Transform.LocalToWorld;
         for (var i = 0; i < particles.Length; i++)

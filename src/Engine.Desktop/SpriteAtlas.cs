@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
@@ -11,7 +12,9 @@ namespace Flagfall.Engine.Desktop;
 /// draws clean edges with straight alpha. A sprite too large for a page gets a texture of its own, with mipmaps,
 /// since such pictures (the island map) are drawn zoomed far out.</para>
 /// <para>A sprite first met while drawing is baked on the spot (one upload into free space); <see cref="Bake"/> does
-/// the known ones up front, tallest first, which packs best. Main thread only; needs an open window.</para>
+/// the known ones up front, tallest first, which packs best. <see cref="TryGetPrepared"/> instead paints a painted
+/// sprite on a worker thread and uploads it in a later frame, a few milliseconds of uploads a frame (for art hidden
+/// behind a cover). Main thread only, except the painting; needs an open window.</para>
 /// </remarks>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -23,8 +26,14 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly List<(Texture2D Texture, AtlasPacker Packer)> _pages = new();
     private readonly List<Texture2D> _ownTextures = new();
     private readonly IDebugLog? _log;
+    private readonly Dictionary<Sprite, Task<PreparedPixels>> _preparing = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _ahead = new();
+    private readonly HashSet<Sprite> _waiting = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _uploadable = new();
     private Sprite? _lastSprite;
     private AtlasRegion _lastRegion;
+    private long _uploadTicks;
+    private long _uploadBudgetTicks;
 
     public SpriteAtlas(IDebugLog? log)
     {
@@ -43,6 +52,108 @@ internal sealed class SpriteAtlas : IDisposable
 
     public int PageCount => _pages.Count;
     public int SpriteCount => _regions.Count;
+
+    /// <summary>Sprites asked for through <see cref="TryGetPrepared"/> and not uploaded yet (not those only asked for ahead).</summary>
+    public int Pending => _waiting.Count;
+
+    /// <summary>Starts a frame: prepared sprites may be uploaded for <paramref name="uploadBudgetMs"/> in it (at least
+    /// one); sprites asked for ahead whose painting is done are uploaded first.</summary>
+    public void BeginFrame(double uploadBudgetMs)
+    {
+        _uploadTicks = 0;
+        _uploadBudgetTicks = (long)(uploadBudgetMs * Stopwatch.Frequency / 1000.0);
+        // Art waited for behind a cover first (it holds the cover up), then art asked for ahead; a sprite waited for
+        // need not be drawn again to be uploaded.
+        if (_waiting.Count > 0)
+        {
+            _uploadable.AddRange(_waiting);
+            foreach (var sprite in _uploadable)
+                if (!TryUpload(sprite, out _, waitedFor: true) && _uploadTicks >= _uploadBudgetTicks) break;
+            _uploadable.Clear();
+        }
+        for (var i = _ahead.Count - 1; i >= 0 && _uploadTicks < _uploadBudgetTicks; i--)
+            if (_regions.ContainsKey(_ahead[i]) || TryUpload(_ahead[i], out _, waitedFor: false)) _ahead.RemoveAt(i);
+    }
+
+    /// <summary>Starts painting <paramref name="sprites"/> on worker threads; each is uploaded at the start of a later
+    /// frame, within the frame's upload time.</summary>
+    public void PrepareAhead(List<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            if (_regions.ContainsKey(sprite) || !sprite.IsProcedural) continue;
+            if (!_preparing.ContainsKey(sprite)) _preparing[sprite] = Task.Run(() => Prepare(sprite));
+            _ahead.Add(sprite);
+        }
+    }
+
+    /// <summary>The region of a sprite when it is ready; otherwise false, and a painted sprite is being painted on a
+    /// worker thread and uploaded in a later call once it is done and the frame's upload time allows.</summary>
+    public bool TryGetPrepared(Sprite sprite, out AtlasRegion region) => TryUpload(sprite, out region, waitedFor: true);
+
+    private bool TryUpload(Sprite sprite, out AtlasRegion region, bool waitedFor)
+    {
+        if (ReferenceEquals(sprite, _lastSprite))
+        {
+            region = _lastRegion;
+            return true;
+        }
+        if (!_regions.ContainsKey(sprite))
+        {
+            if (!sprite.IsProcedural)
+            {
+                region = Get(sprite);
+                return true;
+            }
+            if (!_preparing.TryGetValue(sprite, out var work))
+            {
+                work = Task.Run(() => Prepare(sprite));
+                _preparing[sprite] = work;
+            }
+            if (!work.IsCompleted || (_uploadTicks > 0 && _uploadTicks >= _uploadBudgetTicks))
+            {
+                if (waitedFor) _waiting.Add(sprite);
+                region = default;
+                return false;
+            }
+            _preparing.Remove(sprite);
+            _waiting.Remove(sprite);
+            var start = Stopwatch.GetTimestamp();
+            // A sprite whose painting failed is painted here, where the failure shows as it would without a cover.
+            _regions[sprite] = work.IsCompletedSuccessfully ? Upload(work.Result) : BakeOne(sprite);
+            _uploadTicks += Math.Max(1, Stopwatch.GetTimestamp() - start);
+        }
+        else _waiting.Remove(sprite);
+        return TryGetBaked(sprite, out region);
+    }
+
+    private bool TryGetBaked(Sprite sprite, out AtlasRegion region)
+    {
+        region = _regions[sprite];
+        _lastSprite = sprite;
+        _lastRegion = region;
+        return true;
+    }
+
+    /// <summary>A painted sprite's pixels, ready to upload: bled into their transparent part and, when the sprite goes
+    /// onto a page, with its extruded border.</summary>
+    private readonly record struct PreparedPixels(byte[] Pixels, int Width, int Height, int MipmapLevels);
+
+    private static PreparedPixels Prepare(Sprite sprite)
+    {
+        var canvas = sprite.Rasterize()!;
+        var pixels = (byte[])canvas.Pixels.Clone();
+        int width = canvas.Width, height = canvas.Height;
+        AtlasPixels.BleedIntoTransparent(pixels, width, height);
+        if (width <= LargestPacked && height <= LargestPacked)
+            return new PreparedPixels(AtlasPixels.WithExtrudedBorder(pixels, width, height, Padding), width, height, 0);
+        var chain = AtlasPixels.WithMipmaps(pixels, width, height, out var levels);
+        return new PreparedPixels(chain, width, height, levels);
+    }
+
+    private AtlasRegion Upload(in PreparedPixels prepared) => prepared.MipmapLevels > 0
+        ? OwnTexture(prepared.Pixels, prepared.Width, prepared.Height, prepared.MipmapLevels)
+        : PlaceBlock(prepared.Pixels, prepared.Width, prepared.Height);
 
     /// <summary>Bakes every sprite not yet baked, tallest first.</summary>
     public void Bake(IEnumerable<Sprite> sprites)
@@ -63,6 +174,9 @@ internal sealed class SpriteAtlas : IDisposable
         {
             region = BakeOne(sprite);
             _regions[sprite] = region;
+            // Drawn at once somewhere else while being prepared: the preparation is no longer needed.
+            _preparing.Remove(sprite);
+            _waiting.Remove(sprite);
         }
         _lastSprite = sprite;
         _lastRegion = region;
@@ -91,7 +205,12 @@ internal sealed class SpriteAtlas : IDisposable
         return Place(pixels, width, height);
     }
 
-    private AtlasRegion Place(byte[] pixels, int width, int height)
+    private AtlasRegion Place(byte[] pixels, int width, int height) =>
+        PlaceBlock(AtlasPixels.WithExtrudedBorder(pixels, width, height, Padding), width, height);
+
+    /// <summary>Packs a sprite whose pixels already carry their extruded border (<paramref name="width"/> and
+    /// <paramref name="height"/> are the sprite's own).</summary>
+    private AtlasRegion PlaceBlock(byte[] block, int width, int height)
     {
         var page = -1;
         int x = 0, y = 0;
@@ -106,7 +225,6 @@ internal sealed class SpriteAtlas : IDisposable
         }
 
         var texture = _pages[page].Texture;
-        var block = AtlasPixels.WithExtrudedBorder(pixels, width, height, Padding);
         var rect = new Rectangle(x - Padding, y - Padding, width + 2 * Padding, height + 2 * Padding);
         // The batch may still hold quads of this page; they sample other texels, so the upload can go in now.
         unsafe
@@ -127,18 +245,20 @@ internal sealed class SpriteAtlas : IDisposable
         return texture;
     }
 
-    private AtlasRegion OwnTexture(byte[] pixels, int width, int height)
+    /// <param name="mipmapLevels">0: <paramref name="pixels"/> is the picture alone and the mipmaps are made here;
+    /// otherwise it holds that many levels already.</param>
+    private AtlasRegion OwnTexture(byte[] pixels, int width, int height, int mipmapLevels = 0)
     {
         Texture2D texture;
         unsafe
         {
             fixed (byte* p = pixels)
             {
-                var image = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new RlImage { Data = p, Width = width, Height = height, Mipmaps = Math.Max(1, mipmapLevels), Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(image);
             }
         }
-        Raylib.GenTextureMipmaps(ref texture);
+        if (mipmapLevels == 0) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _ownTextures.Add(texture);
@@ -175,6 +295,9 @@ internal sealed class SpriteAtlas : IDisposable
         _pages.Clear();
         _ownTextures.Clear();
         _regions.Clear();
+        _preparing.Clear();
+        _ahead.Clear();
+        _waiting.Clear();
         _lastSprite = null;
     }
 }

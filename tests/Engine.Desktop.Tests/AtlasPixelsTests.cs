@@ -49,4 +49,25 @@ public class AtlasPixelsTests
         Assert.Equal((0, 0, 255, 255), At(block, w, 1, 5));     // below-left copies blue
         Assert.Equal((255, 255, 255, 255), At(block, w, 5, 5));
     }
+
+    [Fact]
+    public void A_mipmap_chain_halves_each_level_down_to_one_pixel_averaging_two_by_two()
+    {
+        // 4×2: a left half of (200, 0, 0, 255) and a right half of (0, 100, 0, 255), except one (0, 0, 0, 0) pixel.
+        var px = new byte[4 * 2 * 4];
+        for (var y = 0; y < 2; y++)
+            for (var x = 0; x < 4; x++)
+            {
+                var o = (y * 4 + x) * 4;
+                if (x < 2) { px[o] = 200; px[o + 3] = 255; }
+                else if (!(x == 3 && y == 1)) { px[o + 1] = 100; px[o + 3] = 255; }
+            }
+        var chain = AtlasPixels.WithMipmaps(px, 4, 2, out var levels);
+        Assert.Equal(3, levels);
+        Assert.Equal((8 + 2 + 1) * 4, chain.Length);
+        Assert.Equal(px, chain[..32]);
+        Assert.Equal([200, 0, 0, 255], chain[32..36]);
+        Assert.Equal([0, 75, 0, 191], chain[36..40]);
+        Assert.Equal([100, 38, 0, 223], chain[40..44]);
+    }
 }

@@ -4,16 +4,21 @@ using Flagfall.Engine;
 namespace Flagfall.Game;
 
 /// <summary>Registers the game's assets and scenes with a runtime; the host then loads <see cref="FirstScene"/>.</summary>
-/// <remarks>"Loading" shows the title card and moves on to "Game" through the fade; "Game" carries the game scene's
-/// start-up, which creates the hub (if the loading scene did not already) and shows the lobby.</remarks>
+/// <remarks>"Loading" shows the title card, builds "Game" behind it and lets the card lift once the lobby can be shown
+/// (see <see cref="BootLoader"/>); "Game" carries the game scene's start-up, which creates the hub (if the loading scene
+/// did not already) and shows the lobby.</remarks>
 public static class GameBoot
 {
     /// <summary>The scene the host loads first.</summary>
     public const string FirstScene = nameof(Define.Scene.Loading);
 
-    public static void Register(Runtime runtime)
+    /// <param name="rehearseStart">True (the app in a window) plays the start of the game once in a hidden runtime
+    /// while the loading card shows, so that the first lobby, stage and end panel run compiled code and their pictures
+    /// are prepared ahead (see <see cref="StartupRehearsal"/>).</param>
+    public static void Register(Runtime runtime, bool rehearseStart = false)
     {
         runtime.MakeCurrent();
+        BootLoader.Rehearse.Value = rehearseStart;
         var assets = Assets.Of(runtime);
         Register(assets, TransitionAsset.Create());
         assets.Register(SceneManagerEx.TransitionControllerName, TransitionAsset.Controller());
@@ -65,12 +70,14 @@ public static class GameBoot
     /// <summary>The loading scene's title card.</summary>
     private static Prefab LoadingCard() => UIObject.CreatePrefab("LoadingCard", root =>
     {
-        UiKit.ScreenCanvas(root, sortingOrder: 0);
+        UiKit.ScreenCanvas(root, LoadingCardCover.SortingOrder);
         var sky = UiKit.Fill("Sky", root.Transform);
-        UiKit.Image(sky, null, Art.Navy);
+        // It takes the touches meant for the screen it hides, until it lifts.
+        UiKit.Image(sky, null, Art.Navy, raycast: true);
         UiKit.Image(UiKit.Fill("Vignette", sky.Transform), Art.Vignette, Color.White);
         UiKit.Image(UiKit.Node("Emblem", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(300)), Art.Flag, Art.Red);
         UiKit.Label("Title", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 200), "FLAGFALL", 150, Color.White);
         UiKit.Label("Loading", root.Transform, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(800, 80), "Loading…", 48, new Color(1, 1, 1, 0.7f), bold: false);
+        root.AddComponent<LoadingCardCover>();
     });
 }

@@ -6,8 +6,9 @@ namespace Flagfall.Game;
 /// <summary>The scene transition: "SceneTrasition", a full-screen night-blue cover with the flag emblem, and its
 /// controller "SceneTrasitionAnimator" with the states "FadeOut" (cover comes in) and "FadeIn" (cover leaves).</summary>
 /// <remarks>The cover is fully opaque after 0.45 s of "FadeOut", before the 500 ms the scene manager waits, and gone
-/// after 0.5 s of "FadeIn", when it also switches off so it never blocks a touch. The animator runs on real time, so
-/// a paused game still fades.</remarks>
+/// after 0.5 s of "FadeIn", when it also switches off so it never blocks a touch. Until a transition runs, the state
+/// "Idle" keeps it off (the loading card covers the start of the game). The animator runs on real time, so a paused
+/// game still fades.</remarks>
 internal static class TransitionAsset
 {
     public const string CoverPath = "Cover";
@@ -45,10 +46,14 @@ internal static class TransitionAsset
         AddAlpha(fadeIn, EmblemPath, new Curve((0f, 1f), (0.25f, 0f)));
         fadeIn.AddLocalScale(EmblemPath, new Curve((0f, 1f), (0.25f, 1.25f)));
 
+        var idle = new AnimationClip("Idle", 0.1f);
+        idle.AddActive(CoverPath, Curve.Constant(0f));
+
         var controller = new AnimatorController(SceneManagerEx.TransitionControllerName);
+        controller.AddState("Idle", idle, loop: false);
         controller.AddState("FadeIn", fadeIn, loop: false);
         controller.AddState("FadeOut", fadeOut, loop: false);
-        controller.SetDefaultState("FadeIn");
+        controller.SetDefaultState("Idle");
         return controller;
     }
 

@@ -94,4 +94,62 @@ public sealed class RaylibRendererTests
             Raylib.CloseWindow();
         }
     }
+
+    [Fact]
+    public void Art_behind_a_held_cover_is_prepared_over_frames_while_the_cover_and_art_asked_for_ahead_are_not_left_out()
+    {
+        using var rt = new Runtime();
+        var camera = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.OrthographicSize = 8;
+        static Sprite Square(string name, int side) => Sprite.Procedural(name, side, side, c => c.FillRoundedRect(0, 0, side, side, 4, Color.White));
+        var hidden = new[] { Square("hidden-small", 64), Square("hidden-large", 600) };
+        foreach (var sprite in hidden) new SceneObject(rt, sprite.Name).AddComponent<SpriteRenderer>().Sprite = sprite;
+        var card = UIObject.Create(rt, "Card");
+        card.AddComponent<Canvas>().SortingOrder = 900;
+        var face = UIObject.Create(rt, "Face", card.Transform).AddComponent<Image>();
+        face.Sprite = Square("card-face", 32);
+        face.SceneObject.GetRectTransform().SizeDelta = new Vector2(200, 200);
+        var ahead = Square("ahead", 48);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(540, 960, "Flagfall");
+        try
+        {
+            using var renderer = new RaylibRenderer(rt, RaylibRenderer.FindFontsDirectory());
+            var cover = ScreenCover.Of(rt);
+            cover.Hold(card, 900);
+            var baked = renderer.BakedSprites;
+            void Frame()
+            {
+                rt.Step();
+                Raylib.BeginDrawing();
+                renderer.Draw(new ViewRect(0, 0, 540, 960));
+                Raylib.EndDrawing();
+            }
+
+            Frame();
+            // The card's own face is drawn at once; the two pictures behind it are being painted elsewhere.
+            Assert.Equal(baked + 1, renderer.BakedSprites);
+            Assert.Equal(2, cover.PendingArt);
+            Assert.False(cover.IsArtReady(rt.Time.FrameCount));
+            var frames = 1;
+            while (!cover.IsArtReady(rt.Time.FrameCount) && frames++ < 600) Frame();
+            Assert.True(cover.IsArtReady(rt.Time.FrameCount), "the art behind the cover was never ready");
+            Assert.Equal(baked + 3, renderer.BakedSprites);
+
+            // Asked for ahead: uploaded without being drawn, and never holding a cover up.
+            ArtPreparation.Of(rt).Ahead([ahead]);
+            frames = 0;
+            while (renderer.BakedSprites < baked + 4 && frames++ < 600)
+            {
+                Frame();
+                Assert.Equal(0, cover.PendingArt);
+            }
+            Assert.Equal(baked + 4, renderer.BakedSprites);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 }

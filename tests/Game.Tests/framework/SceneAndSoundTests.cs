@@ -4,25 +4,71 @@ namespace Flagfall.Game.Tests.Framework;
 
 public class SceneAndSoundTests
 {
+    // What a press at the centre of the START button would reach first.
+    private static SceneObject? TopmostAtStart(Runtime runtime)
+    {
+        var start = (RectTransform)runtime.Find("StartStageButton")!.Transform;
+        var hits = new List<RaycastResult>();
+        UIRegistry.Of(runtime).Raycast(start.GetScreenRect().Center, hits);
+        return hits.Count > 0 ? hits[0].SceneObject : null;
+    }
+
     [Fact]
-    public void Boot_fades_from_the_loading_scene_into_the_lobby()
+    public void Boot_builds_the_lobby_behind_the_loading_card_which_takes_no_touch_once_it_lifts()
     {
         using var game = new GameFixture(boot: false);
         game.Runtime.Scenes.Load(GameBoot.FirstScene);
         Assert.IsType<LoadingScene>(Managers.Scene.CurrentScene);
+        var card = game.Runtime.Find("LoadingCard")!;
         var animator = game.Runtime.Find("SceneTrasition")!.GetComponent<Animator>()!;
+        Assert.True(ScreenCover.Of(game.Runtime).IsUp);
 
-        Assert.True(game.Runtime.StepUntil(() => animator.GetCurrentAnimatorStateInfo().IsName("FadeOut"), 120));
-        var loadingCard = game.Runtime.Find("LoadingCard");
-        Assert.NotNull(loadingCard);
-        game.StepSeconds(0.45);
-        Assert.True(loadingCard.Exists());
-        Assert.True(game.Runtime.StepUntil(() => Managers.Scene.CurrentScene is GameScene, 60));
-        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("FadeIn"));
-        Assert.False(loadingCard.Exists());
+        // Without a window there is no art to wait for: the lobby is built on the second frame, under the card.
+        Assert.True(game.Runtime.StepUntil(() => Managers.Scene.CurrentScene is GameScene, 3));
         Assert.NotNull(Managers.Game.UI_GameScene);
-        game.StepSeconds(0.6);
+        Assert.True(card.Exists());
+        Assert.Equal("Sky", TopmostAtStart(game.Runtime)?.Name);
+
+        game.Step();
+        Assert.False(ScreenCover.Of(game.Runtime).IsUp);
+        Assert.Equal("StartStageButton", TopmostAtStart(game.Runtime)?.GetComponentInParent<Button>()?.Name);
+        game.StepSeconds(0.3);
+        Assert.False(card.Exists());
+        // The boot never plays the scene transition, and its cover stays off.
+        Assert.False(animator.GetCurrentAnimatorStateInfo().IsName("FadeOut"));
         Assert.False(Util.FindChild(animator.SceneObject, "Cover")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(30, true)]
+    [InlineData(300, false)]
+    public void The_loading_card_waits_for_the_art_the_window_still_prepares_but_not_for_ever(int pendingFrames, bool liftsWhenReady)
+    {
+        using var game = new GameFixture(boot: false);
+        game.Runtime.Scenes.Load(GameBoot.FirstScene);
+        var cover = ScreenCover.Of(game.Runtime);
+        // A window that draws each frame and reports art still waiting behind the card.
+        var frames = 0;
+        while (frames++ < pendingFrames && game.Runtime.Find("LoadingCard") is { } card && !card.GetComponent<LoadingCardCover>()!.Lifting)
+        {
+            game.Step();
+            cover.ReportPendingArt(5);
+        }
+        if (liftsWhenReady)
+        {
+            Assert.True(cover.IsUp);
+            Assert.IsType<GameScene>(Managers.Scene.CurrentScene);
+            game.Step();
+            cover.ReportPendingArt(0);
+            game.Step();
+            Assert.False(cover.IsUp);
+        }
+        else
+        {
+            // Three seconds at most, whatever is left.
+            Assert.InRange(frames, 175, 185);
+            Assert.False(cover.IsUp);
+        }
     }
 
     [Fact]
