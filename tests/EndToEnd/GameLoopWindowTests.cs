@@ -40,11 +40,10 @@ public class GameLoopWindowTests : IDisposable
         using (var game = GameProcess.StartIn(shots, display.Environment, "--data-dir", dataDir, "--key-screenshots"))
         {
             var input = WindowInput.Find(display);
-            Thread.Sleep(3500); // the loading card, the fade and the lobby
+            var snaps = new KeySnapshots(input, shots);
+            LobbyWait.UntilStartShows(snaps);
             input.Click(StartButton);
             Thread.Sleep(2500); // the island slides away and the camera zooms in
-
-            var snaps = new KeySnapshots(input, shots);
 
             // A drag from our camp to the nearest neutral one sends a wave: sky-blue soldiers appear on the way.
             var player = camps[0];

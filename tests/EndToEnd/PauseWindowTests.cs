@@ -24,7 +24,7 @@ public class PauseWindowTests : IDisposable
         using var game = GameProcess.StartIn(shots, display.Environment, "--data-dir", dataDir, "--key-screenshots");
         var input = WindowInput.Find(display);
         var snaps = new KeySnapshots(input, shots);
-        Thread.Sleep(3500); // the loading card, the fade and the lobby
+        LobbyWait.UntilStartShows(snaps);
         input.Click(StartButton);
         Assert.True(Until(snaps, v => v.Count(270, 480, 200, Grass) > 20_000, 15), "the stage did not come in");
 
