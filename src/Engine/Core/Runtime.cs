@@ -208,11 +208,26 @@ public sealed class Runtime : IDisposable
 
     public void RemovePointerReceiver(IPointerReceiver receiver) => _pointerReceivers.Remove(receiver);
 
+    /// <summary>The per-runtime slot values; grown (under <see cref="SlotGate"/>) to hold <paramref name="index"/>.</summary>
     internal object?[] Slots(int index)
     {
-        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
-        return _slots;
+        var slots = Volatile.Read(ref _slots);
+        if (index < slots.Length) return slots;
+        lock (SlotGate)
+        {
+            if (index >= _slots.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, _slots.Length * 2)];
+                Array.Copy(_slots, grown, _slots.Length);
+                Volatile.Write(ref _slots, grown);
+            }
+            return _slots;
+        }
     }
+
+    /// <summary>Held while a slot value is written or the slots grow, so that worker threads (the SDK's callbacks)
+    /// creating a slot's value at the same moment agree on one value and none is lost.</summary>
+    internal object SlotGate { get; } = new();
 
     // ---- finding ------------------------------------------------------------------------------
 

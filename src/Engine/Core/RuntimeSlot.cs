@@ -20,17 +20,25 @@ public sealed class RuntimeSlot<T>
 
     public T Get(Runtime runtime)
     {
-        var slots = runtime.Slots(_index);
-        var boxed = slots[_index];
+        var boxed = runtime.Slots(_index)[_index];
         if (boxed is T value) return value;
         if (boxed is null && _factory is not null)
         {
-            var created = _factory();
-            slots[_index] = created;
-            return created;
+            // Two threads may ask for a new value at once: the first one made is the only one kept.
+            lock (runtime.SlotGate)
+            {
+                var slots = runtime.Slots(_index);
+                if (slots[_index] is T made) return made;
+                var created = _factory();
+                slots[_index] = created;
+                return created;
+            }
         }
         return default!;
     }
 
-    public void Set(Runtime runtime, T value) => runtime.Slots(_index)[_index] = value;
+    public void Set(Runtime runtime, T value)
+    {
+        lock (runtime.SlotGate) runtime.Slots(_index)[_index] = value;
+    }
 }

@@ -41,6 +41,15 @@ public sealed class SdkEvent
     /// <summary>Calls every subscriber once and drops them all (an event that fires once).</summary>
     public void RaiseOnce() => Interlocked.Exchange(ref _slot.Value.Callbacks, null)?.Invoke();
 
+    /// <summary>Calls every subscriber once and drops them all; a subscriber that throws is logged and the rest still run.</summary>
+    public void RaiseOnceGuarded(string what)
+    {
+        var callbacks = Interlocked.Exchange(ref _slot.Value.Callbacks, null);
+        if (callbacks is null) return;
+        foreach (var callback in callbacks.GetInvocationList())
+            PublisherGuard.Run(what, (Action)callback);
+    }
+
     public void Clear() => Interlocked.Exchange(ref _slot.Value.Callbacks, null);
 
     private sealed class Holder

@@ -44,12 +44,35 @@ public class EventTrackerTests
     }
 
     [Fact]
-    public void A_failing_tracker_stops_the_event_there_and_the_failure_reaches_the_caller()
+    public void A_failing_tracker_is_logged_once_the_trackers_after_it_still_get_the_event_and_the_caller_sees_nothing()
     {
         using var rt = new Runtime();
         var calls = new List<string>();
         EventTracker.Build([new Recorder("first", calls, fail: true), new Recorder("second", calls)]);
-        Assert.Throws<InvalidOperationException>(() => EventTracker.LogEvent("x"));
-        Assert.Equal(["first: event x"], calls);
+        EventTracker.LogEvent("x");
+        Assert.Equal(["first: event x", "second: event x"], calls);
+        Assert.Equal([(LogSeverity.Error, "[PALLORA][ERROR] Recorder.LogEvent failed: InvalidOperationException: tracker down")],
+            ((CapturingLog)rt.Log).Lines);
+    }
+
+    [Fact]
+    public void Past_256_held_calls_only_milestone_clears_are_kept_and_one_line_says_how_many_were_dropped()
+    {
+        using var rt = new Runtime();
+        PalloraSettings.Use(new PalloraSettings());
+        var calls = new List<string>();
+        for (var i = 0; i < 300; i++)
+        {
+            EventTracker.LogCustomEvent("e" + i);
+            if (i == 280) EventTracker.ClearStage(10);
+            if (i == 290) EventTracker.ClearStage(11);
+        }
+        EventTracker.Build([new Recorder("only", calls)]);
+
+        Assert.Equal(257, calls.Count);
+        Assert.Equal("only: custom e255 ", calls[255]);
+        Assert.Equal("only: clear Stage10", calls[256]);
+        Assert.Equal(["[PALLORA][WARN] 45 events made before the event trackers existed were dropped (the first 256 and the milestone clears were kept)"],
+            ((CapturingLog)rt.Log).Messages);
     }
 }
