@@ -1,6 +1,7 @@
 using Flagfall.Engine;
 using Flagfall.Engine.Desktop;
 using Flagfall.Game;
+using Flagfall.Publisher;
 
 namespace Flagfall.App;
 
@@ -42,6 +43,8 @@ public static class AppRunner
             {
                 log.Warning($"fonts not readable ({e.Message}); text layout uses rough metrics");
             }
+            // The publisher SDK starts itself once the first scene has loaded (keys and events.jsonl from the data folder).
+            if (!options.Showcase) PalloraHost.Install(runtime, options.DataDir);
             Boot(runtime, options.Showcase, options.Capture, rehearseStart: !options.Headless);
             return options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
         }

@@ -102,6 +102,17 @@ internal static class Art
         c.FillEllipse(new Vector2(40, 148), new Vector2(30, 8), new Color(1, 1, 1, 0.5f));
     });
 
+    /// <summary>The developer's logo on the splash: the flag emblem on a navy disc with a gold ring.</summary>
+    public static readonly Sprite DeveloperLogo = Sprite.Procedural("ui_developer_logo", 160, 160, c =>
+    {
+        c.FillCircle(new Vector2(80, 84), 74, new Color(0, 0, 0, 0.25f));
+        c.FillCircle(new Vector2(80, 80), 74, Gold);
+        c.FillCircle(new Vector2(80, 80), 64, Navy);
+        c.FillRoundedRect(56, 36, 9, 88, 4, Color.White);
+        c.FillPolygon([new Vector2(65, 40), new Vector2(122, 52), new Vector2(104, 66), new Vector2(124, 82), new Vector2(65, 86)], Red);
+        c.FillEllipse(new Vector2(60, 124), new Vector2(20, 5), new Color(1, 1, 1, 0.45f));
+    });
+
     public static readonly Sprite Sword = Sprite.Procedural("ui_sword", 96, 96, c =>
     {
         c.StrokeLine(new Vector2(24, 72), new Vector2(78, 18), 12, Color.White);

@@ -1,16 +1,20 @@
 using System.Numerics;
 using Flagfall.Engine;
+using Flagfall.Publisher;
 
 namespace Flagfall.Game;
 
 /// <summary>Registers the game's assets and scenes with a runtime; the host then loads <see cref="FirstScene"/>.</summary>
-/// <remarks>"Loading" shows the title card, builds "Game" behind it and lets the card lift once the lobby can be shown
-/// (see <see cref="BootLoader"/>); "Game" carries the game scene's start-up, which creates the hub (if the loading scene
-/// did not already) and shows the lobby.</remarks>
+/// <remarks>"Loading" is the splash: it shows the title card with the publisher's logos over it, builds "Game" behind it
+/// and lets the card lift once the lobby can be shown (see <see cref="BootLoader"/>); "Game" carries the game scene's
+/// start-up, which creates the hub (if the loading scene did not already) and shows the lobby.</remarks>
 public static class GameBoot
 {
     /// <summary>The scene the host loads first.</summary>
     public const string FirstScene = nameof(Define.Scene.Loading);
+
+    /// <summary>The sprite asset the publisher's splash shows as the developer logo (the settings' "companyLogo").</summary>
+    public const string DeveloperLogoName = "DeveloperLogo";
 
     /// <param name="rehearseStart">True (the app in a window) plays the start of the game once in a hidden runtime
     /// while the loading card shows, so that the first lobby, stage and end panel run compiled code and their pictures
@@ -35,6 +39,8 @@ public static class GameBoot
         Register(assets, PopupScreens.Pause());
         Register(assets, PopupScreens.Quit());
         Register(assets, LoadingCard());
+        Register(assets, SplashScreen.CreatePrefab());
+        assets.Register(DeveloperLogoName, Art.DeveloperLogo);
         BattleContent.Register(assets);
         CampAsset.Register(assets);
         UnitAssets.Register(assets);
@@ -47,7 +53,8 @@ public static class GameBoot
             var scene = new SceneObject(rt, "@Scene");
             scene.AddComponent<LoadingScene>();
             scene.AddComponent<BootLoader>();
-            Managers.Resource.Instantiate("LoadingCard");
+            var card = Managers.Resource.Instantiate("LoadingCard");
+            Managers.Resource.Instantiate(SplashScreen.PrefabName, card?.Transform);
         });
         runtime.Scenes.Register(nameof(Define.Scene.Game), rt =>
         {

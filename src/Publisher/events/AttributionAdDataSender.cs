@@ -21,6 +21,10 @@ public static class AttributionAdDataSender
     /// <summary>Rewarded impressions counted in this run.</summary>
     public static int RV_COUNT => Volatile.Read(ref _counts.Value.Rewarded);
 
+    /// <summary>Reports one paid impression the ad-mediation service announced.</summary>
+    public static void SendAdData(string adUnitId, MediationAdInfo adInfo) =>
+        SendAdData(adUnitId, adInfo.AdFormat, adInfo.NetworkName, adInfo.Placement, adInfo.Revenue);
+
     /// <summary>Reports one paid impression: its revenue record, then a milestone when the count of its format reaches
     /// 5 or 10 (banners only send the record).</summary>
     public static void SendAdData(string adUnitId, string adFormat, string networkName, string placement, double revenue)

@@ -7,16 +7,17 @@ namespace Flagfall.Engine.Tests.Platform;
 public class ConsoleLogTests
 {
     [Fact]
-    public void Information_goes_to_the_output_and_problems_to_the_error_stream_one_line_each()
+    public void Information_goes_to_the_output_as_written_and_problems_to_the_error_stream_one_line_each()
     {
         var output = new StringWriter();
         var errors = new StringWriter();
         using var log = new ConsoleLog(output, errors);
         log.Info("stage 3 loaded");
+        log.Info("\n=== banner ===\r\n    Level: Debug\n");
         log.Warning("store: two\nlines");
         log.Error("crash\r\n   at Frame()\r\n");
         Assert.True(log.Drain());
-        Assert.Equal("stage 3 loaded\n", output.ToString());
+        Assert.Equal("stage 3 loaded\n\n=== banner ===\n    Level: Debug\n\n", output.ToString());
         Assert.Equal("warning: store: two | lines\nerror: crash |    at Frame()\n", errors.ToString());
     }
 

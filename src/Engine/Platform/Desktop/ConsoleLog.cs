@@ -2,14 +2,16 @@ using System.Text;
 
 namespace Flagfall.Engine;
 
-/// <summary>The desktop debug log: information to standard output, warnings and errors to standard error, one line each.</summary>
+/// <summary>The desktop debug log: information to standard output, warnings and errors to standard error.</summary>
 /// <remarks>
 /// <para>Logging never throws and never blocks the game: a call only queues its line, and one background thread
 /// writes the lines in order. A stream that fails (closed, on a full disk, a broken pipe) loses that line and nothing
 /// else; later lines try again, so the log comes back when the disk has room. When nobody reads a pipe and the queue
 /// of <see cref="QueueLength"/> lines is full, new lines are dropped and their number is written once the queue moves.</para>
 /// <para><see cref="Drain"/> waits (a bounded time) until the queued lines are written; it runs by itself when the
-/// process exits. Safe to call from any thread: each message is written whole, and line breaks inside it become " | ".</para>
+/// process exits. Safe to call from any thread: each message is written whole. A warning or an error is one line
+/// (line breaks inside it become " | "), so whatever reads the error stream sees one entry a line; information keeps
+/// its line breaks, so a multi-line entry such as the publisher SDK's start-up banner reads as it was written.</para>
 /// </remarks>
 public sealed class ConsoleLog : IDebugLog, IDisposable
 {
@@ -41,7 +43,7 @@ public sealed class ConsoleLog : IDebugLog, IDisposable
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    public void Info(string message) => Enqueue(false, message);
+    public void Info(string message) => Enqueue(false, (message ?? "").ReplaceLineEndings("\n"));
     public void Warning(string message) => Enqueue(true, "warning: " + OneLine(message ?? ""));
     public void Error(string message) => Enqueue(true, "error: " + OneLine(message ?? ""));
 
@@ -81,7 +83,7 @@ public sealed class ConsoleLog : IDebugLog, IDisposable
     {
         try
         {
-            var line = error ? message : OneLine(message ?? "");
+            var line = message ?? "";
             lock (_gate)
             {
                 if (_closed) return;
