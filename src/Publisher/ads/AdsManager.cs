@@ -1,4 +1,5 @@
 using Flagfall.Engine;
+using Flagfall.Publisher.Vendors;
 
 namespace Flagfall.Publisher;
 
@@ -104,7 +105,10 @@ public static class AdsManager
             return false;
         }
         ad.SetReward(rewardCallback);
-        return ad.Show();
+        if (ad.Show()) return true;
+        // A refused show keeps nothing armed: no later reward report may pay this callback.
+        ad.SetReward(null);
+        return false;
     }
 
     // ---- banner -------------------------------------------------------------------------------
@@ -195,8 +199,7 @@ public static class AdsManager
             PalloraLogger.Warn("The in-game ad is already created at start-up (initializeInGameAdAtStartup); use ChangeInGameAdCamera to change its camera");
             return false;
         }
-        var s = _state.Value;
-        if (s.InGameAdCreated)
+        if (_state.Value.InGameAd is not null)
         {
             PalloraLogger.Warn("The in-game ad is already initialized!");
             return false;
@@ -214,11 +217,14 @@ public static class AdsManager
             return;
         }
         PalloraLogger.Info("In-game ad camera: " + mainCamera!.Name);
-        _state.Value.InGameAdCamera = mainCamera;
+        AdVendors.InGameAds.SetMainCamera(mainCamera);
     }
 
     /// <summary>The camera the in-game ad service draws its billboards for, or none.</summary>
-    internal static Camera? InGameAdCamera => _state.Value.InGameAdCamera;
+    internal static Camera? InGameAdCamera => AdVendors.InGameAds.MainCamera;
+
+    /// <summary>True once the in-game billboard ad was created.</summary>
+    internal static bool HasInGameAd => _state.Value.InGameAd is not null;
 
     private static void CreateInGameAd(Camera? mainCamera)
     {
@@ -227,11 +233,7 @@ public static class AdsManager
             PalloraLogger.Info("In-game ad API key is empty; skipping the in-game ad");
             return;
         }
-        // No billboard service ships with this build: keep the camera for it and say so once.
-        var s = _state.Value;
-        s.InGameAdCreated = true;
-        s.InGameAdCamera = mainCamera;
-        PalloraLogger.Warn("The in-game billboard service is not part of this build; no billboards will be served");
+        _state.Value.InGameAd = new InGameAd(mainCamera);
     }
 
     // ---- lifecycle ----------------------------------------------------------------------------
@@ -247,8 +249,20 @@ public static class AdsManager
         }
         s.InitializeRequested = true;
         s.ActiveAdTypes = activeAdTypes;
-        // The mediation service reports back through the SDK's start-up, which creates the ad types then.
-        PalloraLogger.Info("AdsManager will initialize after the ad mediation service has initialized");
+        if (!AdVendors.Mediation.IsInitialized)
+        {
+            PalloraLogger.Info("AdsManager will initialize after the ad mediation SDK is initialized");
+            return;
+        }
+        PalloraLogger.Info("Initializing AdsManager..");
+        StartInitializeAdTypes();
+    }
+
+    /// <summary>Called by the SDK's start-up once the ad-mediation service is ready: creates the ad types if they were asked for.</summary>
+    internal static void PrepareManager()
+    {
+        PalloraLogger.Info("Preparing Ads Manager");
+        if (_state.Value.InitializeRequested) StartInitializeAdTypes();
     }
 
     /// <summary>True once <see cref="Initialize"/> was called in this run.</summary>
@@ -288,28 +302,181 @@ public static class AdsManager
     {
         var s = _state.Value;
         if (s.Rewarded is null) return;
-        s.Rewarded.Dispose();
+        s.Rewarded.Dispose(); // also ends its loaded notifications (InternalLoadedCallback)
         s.Rewarded = null;
         s.ActiveAdTypes &= ~AdType.Rewarded;
     }
 
-    // ---- SDK-internal: what ads initialisation fills in -----------------------------------------
+    // ---- creating the ad types ------------------------------------------------------------------
 
+    /// <summary>The name the header-bidding service is given for the network that serves its bids.</summary>
+    internal const string MediationNetworkName = "FlagfallMediation";
+
+    private static void StartInitializeAdTypes()
+    {
+        var s = _state.Value;
+        if (s.AdTypesRun is AdTypesRun.Running or AdTypesRun.Done) return;
+        s.AdTypesRun = AdTypesRun.Running;
+        Advance(Runtime.Current, s, InitializeAdTypes(s));
+    }
+
+    /// <summary>Runs the creation routine up to its next pause, then waits that many seconds of real time on the main thread.</summary>
+    private static void Advance(Runtime runtime, State s, IEnumerator<float> routine)
+    {
+        try
+        {
+            if (routine.MoveNext()) SdkClock.Of(runtime).AfterRealtime(routine.Current, () => Advance(runtime, s, routine));
+        }
+        catch (Exception e)
+        {
+            // The routine ends; OnInitialized is not raised.
+            runtime.ReportException(e);
+            s.AdTypesRun = AdTypesRun.Failed;
+        }
+    }
+
+    /// <summary>Creates the ad types in the configured order, pausing after each one created; yields the pauses.</summary>
+    private static IEnumerator<float> InitializeAdTypes(State s)
+    {
+        var ads = PalloraSettings.AdSettings;
+        if (ads is null)
+        {
+            PalloraLogger.Info("Ads Manager is not prepared. It will continue initialization after settings are loaded.");
+            s.AdTypesRun = AdTypesRun.NotStarted;
+            yield break;
+        }
+        var adsOn = AdVendors.Options.AdsEnabled;
+        if (!adsOn)
+        {
+            PalloraLogger.Info("Ads are switched off for this run; no ad type is created");
+            s.ActiveAdTypes = 0;
+        }
+        if (!string.IsNullOrEmpty(ads.biddingAppId))
+        {
+            PalloraLogger.Info("Initializing the header bidding SDK");
+            var bidding = AdVendors.HeaderBidding;
+            bidding.Initialize(ads.biddingAppId);
+            bidding.SetMediationNetwork(MediationNetworkName);
+            bidding.SetUseGeolocation(true);
+        }
+        var delay = ads.adInitializationDelay;
+        var creators = new (string Name, Func<bool> Create)[]
+        {
+            (nameof(CreateBanner), CreateBanner),
+            (nameof(CreateInterstitial), CreateInterstitial),
+            (nameof(CreateRewarded), CreateRewarded),
+        };
+        var order = (int)ads.adInitializationOrder;
+        var first = creators[(order >> 7) & 3];
+        var second = creators[(order >> 4) & 3];
+        var third = creators[(order >> 1) & 3];
+
+        if (first.Create())
+        {
+            PalloraLogger.Info("First Ad type: " + first.Name);
+            yield return delay;
+        }
+        if (second.Create())
+        {
+            PalloraLogger.Info("Second Ad Type: " + second.Name);
+            yield return delay;
+        }
+        if (third.Create())
+        {
+            PalloraLogger.Info("Third Ad Type: " + third.Name);
+            yield return delay;
+        }
+        if (adsOn && CreateAudioAd())
+        {
+            PalloraLogger.Info("Creating the audio ad");
+            yield return delay;
+        }
+        if (adsOn && ads.initializeInGameAdAtStartup)
+        {
+            CreateInGameAd(Camera.Main);
+            PalloraLogger.Info("Creating the in-game ad");
+        }
+        s.AdTypesRun = AdTypesRun.Done;
+        _onInitialized.RaiseOnce();
+    }
+
+    private static bool CreateBanner()
+    {
+        var s = _state.Value;
+        if (s.Banner is not null) { PalloraLogger.Warn("Banner is already initialized!"); return false; }
+        if (!IsAdTypeActive(AdType.Banner) || PalloraSettings.AdSettings?.hasBanner != true)
+        {
+            PalloraLogger.Info("Skipping banner initialization");
+            return false;
+        }
+        s.Banner = new Banner();
+        return true;
+    }
+
+    private static bool CreateInterstitial()
+    {
+        var s = _state.Value;
+        if (s.Interstitial is not null) { PalloraLogger.Warn("Interstitial is already initialized!!"); return false; }
+        if (!IsAdTypeActive(AdType.Interstitial) || PalloraSettings.AdSettings?.hasInterstitial != true)
+        {
+            PalloraLogger.Info("Skipping intersitial initialization");
+            return false;
+        }
+        s.Interstitial = new Interstitial();
+        return true;
+    }
+
+    private static bool CreateRewarded()
+    {
+        var s = _state.Value;
+        if (s.Rewarded is not null) { PalloraLogger.Warn("Rewarded is already initialized!"); return false; }
+        if (!IsAdTypeActive(AdType.Rewarded) || PalloraSettings.AdSettings?.hasRewarded != true)
+        {
+            PalloraLogger.Info("Skipping rewarded initialization");
+            return false;
+        }
+        s.Rewarded = new Rewarded();
+        return true;
+    }
+
+    private static bool CreateAudioAd()
+    {
+        var s = _state.Value;
+        if (s.AudioAd is not null) { PalloraLogger.Warn("Audio ad is already initialized!"); return false; }
+        if (string.IsNullOrEmpty(PalloraSettings.AdSettings?.audioAdApiKey))
+        {
+            PalloraLogger.Info("Audio ad API key is empty; skipping the audio ad");
+            return false;
+        }
+        var audio = new AudioAd();
+        s.AudioAd = audio;
+        audio.Initialize();
+        return true;
+    }
+
+    /// <summary>A rewarded ad has loaded (on the main thread): tells the game.</summary>
+    internal static void InternalLoadedCallback(string adUnitId, MediationAdInfo adInfo)
+    {
+        if (_state.Value.Rewarded is not null) _onRewardedAdLoaded.Raise();
+    }
+
+    /// <summary>Puts an ad type in place as if ads initialisation had created it (tests and tools).</summary>
     internal static void Attach(Interstitial? ad) => _state.Value.Interstitial = ad;
     internal static void Attach(Rewarded? ad) => _state.Value.Rewarded = ad;
     internal static void Attach(Banner? ad) => _state.Value.Banner = ad;
     internal static void Attach(AudioAd? ad) => _state.Value.AudioAd = ad;
 
-    internal static void RaiseInitialized() => _onInitialized.RaiseOnce();
-
-    internal static void RaiseRewardedAdLoaded()
-    {
-        if (_state.Value.Rewarded is not null) _onRewardedAdLoaded.Raise();
-    }
+    /// <summary>The ad types created so far (for tests and tools).</summary>
+    internal static Interstitial? CurrentInterstitial => _state.Value.Interstitial;
+    internal static Rewarded? CurrentRewarded => _state.Value.Rewarded;
+    internal static Banner? CurrentBanner => _state.Value.Banner;
+    internal static AudioAd? CurrentAudioAd => _state.Value.AudioAd;
 
     private static string InterstitialId => PalloraSettings.AdSettings?.interstitialAdUnitId ?? "";
     private static string RewardedId => PalloraSettings.AdSettings?.rewardedAdUnitId ?? "";
     private static string BannerId => PalloraSettings.AdSettings?.bannerAdUnitId ?? "";
+
+    private enum AdTypesRun { NotStarted, Running, Done, Failed }
 
     private sealed class State
     {
@@ -318,8 +485,8 @@ public static class AdsManager
         public Rewarded? Rewarded;
         public Banner? Banner;
         public AudioAd? AudioAd;
+        public InGameAd? InGameAd;
         public bool InitializeRequested;
-        public bool InGameAdCreated;
-        public Camera? InGameAdCamera;
+        public AdTypesRun AdTypesRun;
     }
 }

@@ -282,6 +282,7 @@ public sealed class AdMediationStandIn : IAdMediation
             if (!_banners.TryGetValue(adUnitId, out var banner)) _banners[adUnitId] = banner = new BannerUnit();
             banner.Position = bannerPosition;
             banner.Loaded = false;
+            banner.Visible = false; // a banner starts hidden until it is asked to show
             generation = ++banner.Generation;
             TakeExtras(adUnitId);
         }

@@ -75,12 +75,8 @@ internal sealed class StandInDelivery
                 ThreadPool.UnsafeQueueUserWorkItem(static s => s.Delivery.RunGuarded(s.Callback), (Delivery: this, Callback: callback), preferLocal: false);
                 break;
             default:
-                if (_runtime.InFrame && ReferenceEquals(SynchronizationContext.Current, _runtime.MainThread))
-                {
-                    try { callback(); }
-                    catch (Exception e) { _runtime.ReportException(e); }
-                }
-                else _runtime.MainThread.Run(callback);
+                // Posted, never run inline: a callback does not re-enter the call that caused it.
+                _runtime.MainThread.Run(callback);
                 break;
         }
     }

@@ -1,33 +1,36 @@
 using Flagfall.Engine;
 using Flagfall.Publisher;
+using Flagfall.Publisher.Vendors;
 
 namespace Flagfall.Game.Tests.Ui;
 
-/// <summary>A rewarded ad that pays at once when shown (or holds the reward until <see cref="Pay"/>), or never.</summary>
-internal sealed class FakeRewarded : Rewarded
+/// <summary>The runtime's rewarded ad type over a hand-driven ad service: it pays when shown (the report arrives the
+/// next frame), or holds the reward until <see cref="Pay"/>.</summary>
+internal sealed class FakeRewarded
 {
-    public bool PayOnShow = true;
-    public int Shows;
+    private readonly ManualAdMediation _mediation;
 
-    public override bool IsReady() => true;
+    private FakeRewarded(ManualAdMediation mediation) { _mediation = mediation; }
 
-    public override bool Show()
+    public bool PayOnShow { get; private init; } = true;
+
+    public int Shows => _mediation.Count("show REWARDED");
+
+    /// <summary>The ad service reports the reward of the last show earned (later than the show); the report reaches
+    /// the game on the main thread in the frame this steps.</summary>
+    public void Pay()
     {
-        Shows++;
-        if (PayOnShow) PayReward();
-        return true;
+        _mediation.ReportReward();
+        Runtime.Current.Step();
     }
 
-    /// <summary>The ad SDK reports the reward earned (later than the show).</summary>
-    public void Pay() => PayReward();
-
-    public override void Dispose() { }
-
-    /// <summary>Makes this the runtime's rewarded ad type.</summary>
+    /// <summary>Makes a rewarded ad over a hand-driven ad service the runtime's rewarded ad type.</summary>
     public static FakeRewarded Attach(bool payOnShow = true)
     {
-        var ad = new FakeRewarded { PayOnShow = payOnShow };
-        AdsManager.Attach(ad);
+        var mediation = new ManualAdMediation(Runtime.Current);
+        var ad = new FakeRewarded(mediation) { PayOnShow = payOnShow };
+        if (payOnShow) mediation.Rewarded.OnAdDisplayedEvent += (_, info) => mediation.ReportReward(info.ImpressionId);
+        AdsManager.Attach(new Rewarded(mediation));
         return ad;
     }
 }

@@ -1,57 +1,21 @@
 using Flagfall.Engine;
+using Flagfall.Publisher.Vendors;
 
 namespace Flagfall.Publisher.Tests.Ads;
 
 public class AdsManagerTests
 {
-    private sealed class FakeRewarded : Rewarded
+    private static AdsFixture Boot(out CapturingLog log)
     {
-        public bool Ready;
-        public int Shows;
-        public bool Disposed;
-        public override bool IsReady() => Ready;
-        public override bool Show() { Shows++; if (Ready) RaiseBeforeShow(); return Ready; }
-        public override void Dispose() => Disposed = true;
-        public void Earn() => PayReward();
-        public void Close() => RaiseAfterShow();
-    }
-
-    private sealed class FakeInterstitial : Interstitial
-    {
-        public float Until = -1f;
-        public bool Disposed;
-        public override bool IsReady() => true;
-        public override bool Show() => true;
-        public override void Dispose() => Disposed = true;
-        public override float GetTimeUntilNextInterstitial() => Until;
-    }
-
-    private sealed class FakeBanner : Banner
-    {
-        public bool Disposed;
-        public override bool IsDisplayed => true;
-        public override bool IsReady() => true;
-        public override bool Show() => true;
-        public override void Hide() { }
-        public override void Dispose() => Disposed = true;
-    }
-
-    private static Runtime Boot(out CapturingLog log)
-    {
-        var rt = new Runtime();
-        PalloraSettings.Use(new PalloraSettings
-        {
-            logLevel = LogLevel.Info,
-            adSettings = new AdSettings { AOS_IS_AdUnitID = "aaaa", AOS_RV_AdUnitID = "bbbb", AOS_BN_AdUnitID = "cccc" },
-        });
-        log = (CapturingLog)rt.Log;
-        return rt;
+        var f = new AdsFixture(a => { a.AOS_IS_AdUnitID = "aaaa"; a.AOS_RV_AdUnitID = "bbbb"; a.AOS_BN_AdUnitID = "cccc"; }, LogLevel.Info);
+        log = f.Log;
+        return f;
     }
 
     [Fact]
     public void Before_any_ad_type_exists_every_call_answers_nothing_and_says_why()
     {
-        using var rt = Boot(out var log);
+        using var f = Boot(out var log);
         Assert.False(AdsManager.IsInterstitialReady());
         Assert.Equal(0f, AdsManager.GetTimeUntilNextInterstitial());
         Assert.False(AdsManager.ShowInterstitial());
@@ -78,18 +42,27 @@ public class AdsManagerTests
     [Fact]
     public void Banner_requests_before_creation_decide_how_the_banner_starts()
     {
-        using var rt = Boot(out _);
+        using var f = Boot(out _);
         AdsManager.HideBanner();
         Assert.False(PalloraSettings.AdSettings!.showBannerOnLoad);
+        var banner = new Banner(f.Manual);
+        Assert.Equal(["banner create 7"], f.Manual.Calls);
+        Assert.False(banner.IsDisplayed);
+
         AdsManager.ShowBanner();
         Assert.True(PalloraSettings.AdSettings!.showBannerOnLoad);
+        f.Manual.Calls.Clear();
+        banner = new Banner(f.Manual);
+        Assert.Equal(["banner create 7", "banner show"], f.Manual.Calls);
+        Assert.True(banner.IsDisplayed);
     }
 
     [Fact]
-    public void The_reward_runs_once_per_earned_reward_and_never_for_a_refused_show()
+    public void The_reward_runs_once_per_earned_reward_and_never_for_a_refused_or_unset_show()
     {
-        using var rt = Boot(out var log);
-        var ad = new FakeRewarded();
+        using var f = Boot(out var log);
+        f.Manual.Fill = false;
+        var ad = new Rewarded(f.Manual);
         AdsManager.Attach(ad);
         var paid = 0;
         var before = 0;
@@ -97,61 +70,55 @@ public class AdsManagerTests
         AdsManager.OnBeforeRewarded += () => before++;
         AdsManager.OnAfterRewarded += () => after++;
 
-        Assert.False(AdsManager.ShowRewarded(() => paid++));
+        Assert.False(AdsManager.ShowRewarded(() => paid += 1000)); // nothing loaded: refused
+        Assert.False(ad.HasReward);
+        f.Manual.MakeReady("REWARDED", "bbbb");
         Assert.False(AdsManager.ShowRewarded(null));
         Assert.Contains("[PALLORA][WARN] Rewarding callback is not set properly!", log.Messages);
 
-        ad.Ready = true;
         Assert.True(AdsManager.ShowRewarded(() => paid += 10));
-        ad.Earn();
-        ad.Earn();
-        ad.Close();
+        f.Manual.ReportReward();
+        f.Manual.ReportReward();
+        f.Manual.ReportHidden("REWARDED");
+        f.Manual.ReportHidden("REWARDED");
+        f.Step();
         Assert.Equal(10, paid);
         Assert.Equal((1, 1), (before, after));
     }
 
     [Fact]
-    public void Disabling_all_disposes_the_types_and_clears_their_bits()
+    public void Disabling_all_disposes_banner_rewarded_and_interstitial_in_that_order_and_clears_their_bits()
     {
-        using var rt = Boot(out _);
-        var banner = new FakeBanner();
-        var inter = new FakeInterstitial();
-        var rewarded = new FakeRewarded();
-        AdsManager.Attach(banner);
-        AdsManager.Attach(inter);
-        AdsManager.Attach(rewarded);
-        Assert.Equal(-1f, AdsManager.GetTimeUntilNextInterstitial());
+        using var f = Boot(out var log);
+        AdsManager.Attach(new Banner(f.Manual));
+        AdsManager.Attach(new Interstitial(f.Manual));
+        AdsManager.Attach(new Rewarded(f.Manual));
+        Assert.True(f.Manual.Interstitial.HandlerCount > 0 && f.Manual.Rewarded.HandlerCount > 0 && f.Manual.Banner.HandlerCount > 0);
+        log.Clear();
 
         AdsManager.DisableAdType(AdType.Interstitial);
-        Assert.True(inter.Disposed);
         Assert.False(AdsManager.IsAdTypeActive(AdType.Interstitial));
         Assert.True(AdsManager.IsAdTypeActive(AdType.Banner | AdType.Rewarded));
 
         AdsManager.DisableAdType(AdType.All);
-        Assert.True(banner.Disposed && rewarded.Disposed);
         Assert.Equal((AdType)0, AdsManager.ActiveAdTypes);
         Assert.False(AdsManager.ShowInterstitial());
+        Assert.Equal(["Disposing Interstitial Ad", "Disposing Banner Ad", "Disposing Rewarded Ad"],
+            log.Messages.Where(m => m.Contains("Disposing")).Select(m => m[16..]));
+        Assert.Equal(0, f.Manual.Interstitial.HandlerCount + f.Manual.Rewarded.HandlerCount + f.Manual.Banner.HandlerCount);
+        AdsManager.DisableBanner(); // nothing left: nothing happens
     }
 
     [Fact]
     public void Ad_state_is_per_runtime()
     {
-        using var a = Boot(out _);
-        var ad = new FakeRewarded { Ready = true };
-        AdsManager.Attach(ad);
-        Assert.True(AdsManager.IsRewardedReady());
-        using var b = Boot(out _);
-        Assert.False(AdsManager.IsRewardedReady());
-    }
-
-    [Fact]
-    public void OnInitialized_fires_once_and_forgets_its_subscribers()
-    {
-        using var rt = Boot(out _);
-        var calls = 0;
-        AdsManager.OnInitialized += () => calls++;
-        AdsManager.RaiseInitialized();
-        AdsManager.RaiseInitialized();
-        Assert.Equal(1, calls);
+        using (var a = Boot(out _))
+        {
+            a.Manual.MakeReady("REWARDED", "bbbb");
+            AdsManager.Attach(new Rewarded(a.Manual));
+            Assert.True(AdsManager.IsRewardedReady());
+            using var b = Boot(out _);
+            Assert.False(AdsManager.IsRewardedReady());
+        }
     }
 }
