@@ -122,6 +122,13 @@ public sealed class ManualAdMediation : IAdMediation
         Report(() => events.RaiseDisplayFailed(unit, new MediationErrorInfo(MediationErrorCode.DisplayFailed, "failed"), Info(format, unit, id)));
     }
 
+    /// <summary>A load of the format ("INTER", "REWARDED") reports a failure (again).</summary>
+    public void ReportLoadFailed(string format, string unit = "")
+    {
+        var events = format == "REWARDED" ? Rewarded : Interstitial;
+        Report(() => events.RaiseLoadFailed(unit, new MediationErrorInfo(MediationErrorCode.NoFill, "No fill")));
+    }
+
     /// <summary>The banner's load fails.</summary>
     public void ReportBannerLoadFailed(string unit = "") =>
         Report(() => Banner.RaiseLoadFailed(unit, new MediationErrorInfo(MediationErrorCode.NoFill, "No fill")));
