@@ -22,6 +22,9 @@ public sealed class ManualAdMediation : IAdMediation
 
     public AdCallbackThread CallbackThread { get; set; } = AdCallbackThread.MainThread;
 
+    /// <summary>A shown rewarded ad reports its reward right after it is displayed (in the same frame).</summary>
+    public bool RewardOnShow { get; set; }
+
     public bool IsInitialized { get; set; } = true;
     public event Action<MediationSdkConfiguration>? OnSdkInitializedEvent;
 
@@ -91,6 +94,7 @@ public sealed class ManualAdMediation : IAdMediation
             return id;
         }
         Report(() => events.RaiseDisplayed(unit, info));
+        if (RewardOnShow && format == "REWARDED") Report(() => events.RaiseReward(unit, new MediationReward("Reward", 1), info));
         return id;
     }
 

@@ -63,6 +63,8 @@ public class OneWritePerOperationTests
                 break;
             default: Screen.OnClickVictoryRV(); break;
         }
+        // A video's reward reaches the game on the main thread in the frame after the ad service reports it.
+        if (operation.EndsWith("for a video")) game.Step();
 
         var after = store.Snapshot();
         Assert.NotEqual(before, after);

@@ -27,9 +27,8 @@ internal sealed class FakeRewarded
     /// <summary>Makes a rewarded ad over a hand-driven ad service the runtime's rewarded ad type.</summary>
     public static FakeRewarded Attach(bool payOnShow = true)
     {
-        var mediation = new ManualAdMediation(Runtime.Current);
+        var mediation = new ManualAdMediation(Runtime.Current) { RewardOnShow = payOnShow };
         var ad = new FakeRewarded(mediation) { PayOnShow = payOnShow };
-        if (payOnShow) mediation.Rewarded.OnAdDisplayedEvent += (_, info) => mediation.ReportReward(info.ImpressionId);
         AdsManager.Attach(new Rewarded(mediation));
         return ad;
     }
