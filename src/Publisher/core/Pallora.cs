@@ -208,6 +208,7 @@ public static class Pallora
     /// <summary>Step 6, in the same dispatcher pass as step 5.</summary>
     private static void InitializeAdsManager()
     {
+        AdsManager.PrepareManager(); // a game that asked for ads earlier gets them now, with its own types
         if (PalloraSettings.AdSettings?.initializeOnLoad == true) AdsManager.Initialize(AdType.All);
     }
 

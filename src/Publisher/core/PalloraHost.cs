@@ -24,6 +24,7 @@ public static class PalloraHost
         Keys.Load(runtime, dataDirectory, environment);
         if (dataDirectory is not null) EventLogFile.UseDataFolder(runtime, dataDirectory);
         PalloraLogger.Debug("Keys: " + Keys.Describe());
+        PublisherGuard.Run("the interstitial skip offset", SkipOffsetWorkaround.SetOffset);
         EventTracker.BuildAfterFirstScene(runtime, () => [new AttributionEventTracker(), new AnalyticsEventTracker()]);
 
         void OnFirstScene(Scene _)
