@@ -45,6 +45,8 @@ public static class AppRunner
             }
             // The publisher SDK starts itself once the first scene has loaded (keys and events.jsonl from the data folder).
             if (!options.Showcase) PalloraHost.Install(runtime, options.DataDir);
+            // In the window the game starts with sound as the player last left it (headless runs stay silent).
+            if (!options.Headless) SoundDirector.SoundOnAtStart.Set(runtime, true);
             Boot(runtime, options.Showcase, options.Capture, rehearseStart: !options.Headless);
             return options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
         }

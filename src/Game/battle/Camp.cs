@@ -327,6 +327,7 @@ public sealed partial class Camp : Behaviour
     {
         if (targetCamp is null || !targetCamp.Exists() || TeamIndex == 0) return;
         if (UnitCount == _maxUnitCount) StartIncreaseUnitCount();
+        if (TeamIndex == 1) Managers.Sound.Director?.Play(SoundEffect.Send);
         Managers.UnitCon.SpawnUnits(this, targetCamp, _type, TeamIndex);
     }
 
@@ -369,6 +370,8 @@ public sealed partial class Camp : Behaviour
         Managers.EnemyCon.ChangeCampTeam(oldTeam, this);
         StartIncreaseUnitCount();
         SetColorByTeamIndex();
+        if (TeamIndex == 1) Managers.Sound.Director?.Play(SoundEffect.CaptureOurs);
+        else if (oldTeam == 1) Managers.Sound.Director?.Play(SoundEffect.CaptureLost);
         if (TeamIndex == 1 && IsSelected) Managers.CampCon.SelectCamp(this);
         if (oldTeam == 1)
         {

@@ -315,6 +315,7 @@ public abstract class Unit : Behaviour
     {
         var enemy = _enemy;
         if (enemy is null) return;
+        Managers.Sound.Director?.Play(ClashSound(Type));
         enemy.HP -= GetFinalDamage(enemy.Type);
         if (enemy.HP <= 0) enemy.Died();
         if (enemy.State != UnitState.Die) return;
@@ -327,6 +328,13 @@ public abstract class Unit : Behaviour
         if (_targetCamp is not null && _targetCamp.Exists())
             ChangeScaleX(_targetCamp.Transform.Position.X - _self.Position.X);
     }
+
+    private static SoundEffect ClashSound(Define.UnitType type) => type switch
+    {
+        Define.UnitType.Spear => SoundEffect.ClashSpear,
+        Define.UnitType.Bow => SoundEffect.ClashBow,
+        _ => SoundEffect.ClashBlade,
+    };
 
     /// <summary>The damage of one of this unit's hits on a defender of <paramref name="defenderType"/>.</summary>
     private int GetFinalDamage(Define.UnitType defenderType) => (int)(_damageTable[(int)Type, (int)defenderType] * Damage);

@@ -38,6 +38,7 @@ public static class GameBoot
         Register(assets, PopupScreens.Demo());
         Register(assets, PopupScreens.Pause());
         Register(assets, PopupScreens.Quit());
+        SoundDirector.ClipMaker.Set(runtime, SoundBank.Ensure);
         Register(assets, LoadingCard());
         Register(assets, SplashScreen.CreatePrefab());
         assets.Register(DeveloperLogoName, Art.DeveloperLogo);

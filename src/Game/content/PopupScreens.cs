@@ -7,29 +7,59 @@ namespace Flagfall.Game;
 /// the card the open and close animations scale.</summary>
 internal static class PopupScreens
 {
+    /// <summary>The width of a volume bar of the settings, in canvas units.</summary>
+    public const float VolumeBarWidth = 300f;
+
     public static Prefab Settings() => UIObject.CreatePrefab(nameof(UI_SettingPopup), root =>
     {
         UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
         UiKit.Dim("BG", root.Transform, clickable: true);
-        var card = UiKit.Card("Panel", root.Transform, new Vector2(820, 640), "SETTINGS", Art.Blue);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(880, 1000), "SETTINGS", Art.Blue);
         UiKit.RoundButton("CloseButton", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), 110, Art.Red, Art.Cross);
 
-        var row = UiKit.Node("HapticRow", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(700, 170));
-        UiKit.Image(row, Art.Panel, new Color(0.93f, 0.89f, 0.8f, 1f), Art.PanelBorder);
-        UiKit.Label("HapticLabel", row.Transform, new Vector2(0f, 0.5f), new Vector2(200, 4), new Vector2(340, 100), "Vibration", 58, Art.Ink, TextAnchor.MiddleLeft);
+        VolumeRow(card.Transform, "Music", new Vector2(0, 225));
+        VolumeRow(card.Transform, "Effects", new Vector2(0, 60));
+        ToggleRow(card.Transform, "SoundRow", "Sound", "SoundButton", "SoundOn", new Vector2(0, -105));
+        ToggleRow(card.Transform, "HapticRow", "Screen shake", "HapticButton", "HapticOn", new Vector2(0, -270));
 
-        var toggle = UiKit.Node("HapticButton", row.Transform, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(210, 110));
+        UiKit.Label("Version", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(700, 60), "Flagfall", 38, new Color(0.36f, 0.4f, 0.5f, 1f), bold: false);
+    });
+
+    private static readonly Color RowColor = new(0.93f, 0.89f, 0.8f, 1f);
+
+    /// <summary>A row with a label, a minus button, a bar filled to the volume with its figure, and a plus button.</summary>
+    private static void VolumeRow(Transform card, string stem, Vector2 position)
+    {
+        var row = UiKit.Node(stem + "Row", card, new Vector2(0.5f, 0.5f), position, new Vector2(780, 150));
+        UiKit.Image(row, Art.Panel, RowColor, Art.PanelBorder);
+        UiKit.Label(stem + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(130, 4), new Vector2(200, 90), stem, 50, Art.Ink, TextAnchor.MiddleLeft);
+        UiKit.PillButton(stem + "Down", row.Transform, new Vector2(1f, 0.5f), new Vector2(-480, 0), new Vector2(96, 96), Art.Ink, "-", 64);
+        UiKit.PillButton(stem + "Up", row.Transform, new Vector2(1f, 0.5f), new Vector2(-64, 0), new Vector2(96, 96), Art.Ink, "+", 64);
+        var bar = UiKit.Node(stem + "Bar", row.Transform, new Vector2(1f, 0.5f), new Vector2(-272, 0), new Vector2(VolumeBarWidth, 64));
+        UiKit.Image(bar, null, new Color(0.7f, 0.73f, 0.8f, 1f));
+        var fill = UiKit.Node(stem + "Fill", bar.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(VolumeBarWidth, 64));
+        fill.GetRectTransform().Pivot = new Vector2(0f, 0.5f);
+        UiKit.Image(fill, null, Color.FromHex("#8CCBFA"));
+        UiKit.Label(stem + "Value", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(VolumeBarWidth, 64), "50%", 40, Art.Ink);
+    }
+
+    /// <summary>A row with a label and an on/off switch whose "on" face is <paramref name="onName"/>.</summary>
+    private static void ToggleRow(Transform card, string rowName, string label, string buttonName, string onName, Vector2 position)
+    {
+        var row = UiKit.Node(rowName, card, new Vector2(0.5f, 0.5f), position, new Vector2(780, 150));
+        UiKit.Image(row, Art.Panel, RowColor, Art.PanelBorder);
+        UiKit.Label(rowName + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(230, 4), new Vector2(400, 90), label, 50, Art.Ink, TextAnchor.MiddleLeft);
+
+        var toggle = UiKit.Node(buttonName, row.Transform, new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(190, 100));
         var track = UiKit.Image(toggle, Art.Pill, new Color(0.62f, 0.66f, 0.74f, 1f), Art.PillBorder, raycast: true);
         var button = toggle.AddComponent<Button>();
         button.TargetGraphic = track;
-        UiKit.Image(UiKit.Node("HapticOffKnob", toggle.Transform, new Vector2(0.5f, 0.5f), new Vector2(-50, 4), new Vector2(96)), Art.Circle, Color.White);
-        var on = UiKit.Node("HapticOn", toggle.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 110));
+        UiKit.Image(UiKit.Node(buttonName + "OffKnob", toggle.Transform, new Vector2(0.5f, 0.5f), new Vector2(-45, 4), new Vector2(86)), Art.Circle, Color.White);
+        var on = UiKit.Node(onName, toggle.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 100));
         UiKit.Image(on, Art.Pill, Art.Green, Art.PillBorder);
-        UiKit.Image(UiKit.Node("HapticOnKnob", on.Transform, new Vector2(0.5f, 0.5f), new Vector2(50, 4), new Vector2(96)), Art.Circle, Color.White);
+        UiKit.Image(UiKit.Node(onName + "Knob", on.Transform, new Vector2(0.5f, 0.5f), new Vector2(45, 4), new Vector2(86)), Art.Circle, Color.White);
         on.SetActive(false);
-
-        UiKit.Label("Version", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(700, 60), "Flagfall", 38, new Color(0.5f, 0.52f, 0.6f, 1f), bold: false);
-    });
+    }
 
     public static Prefab Pause() => UIObject.CreatePrefab(nameof(UI_PausePopup), root =>
     {

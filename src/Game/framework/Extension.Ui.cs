@@ -12,12 +12,16 @@ public static partial class Extension
 
     public static void BindEvent(this SceneObject go, Action action) => UI_Base.BindEvent(go, action);
 
-    /// <summary>Makes <paramref name="action"/> the button's only click listener; <paramref name="boingAnim"/> gives it
-    /// the "ButtonAnimation" press animation.</summary>
+    /// <summary>Makes <paramref name="action"/> the button's only click listener, with the button's click sound
+    /// before it; <paramref name="boingAnim"/> gives it the "ButtonAnimation" press animation.</summary>
     public static void AddButtonEvent(this Button go, Action action, bool boingAnim = false)
     {
         go.OnClick.RemoveAllListeners();
-        go.OnClick.AddListener(action);
+        go.OnClick.AddListener(() =>
+        {
+            Managers.Sound.Director?.Play(SoundEffect.Click);
+            action();
+        });
         if (!boingAnim) return;
         go.Transition = Transition.Animation;
         var animator = go.SceneObject.GetOrAddComponent<Animator>();

@@ -12,6 +12,9 @@ public sealed class SoundManager
 
     public AudioSource? GetSource(Define.Sound type) => _audioSources[(int)type];
 
+    /// <summary>What the game plays and how it is mixed (effects, music, the player's volumes); none before <see cref="Init"/>.</summary>
+    public SoundDirector? Director { get; private set; }
+
     public void Init()
     {
         var root = new SceneObject(Engine.Runtime.Current, "@Sound");
@@ -26,6 +29,7 @@ public sealed class SoundManager
             channel.Transform.SetParent(root.Transform);
         }
         _audioSources[(int)Define.Sound.Bgm]!.Loop = true;
+        Director = root.AddComponent<SoundDirector>();
     }
 
     public void Play(string path, Define.Sound type = Define.Sound.Effect, float volume = 1f)
@@ -76,5 +80,6 @@ public sealed class SoundManager
             source.Stop();
         }
         _audioClips.Clear();
+        if (Director.Exists()) Director!.StopMusic();
     }
 }

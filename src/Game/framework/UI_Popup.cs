@@ -23,6 +23,7 @@ public abstract class UI_Popup : UI_Base
     {
         if (!isForced && _isTransition) return;
         _isTransition = true;
+        Managers.Sound.Director?.Play(SoundEffect.PopupOpen);
         part.LocalScale = System.Numerics.Vector2.Zero;
         part.DoScale(1f, PopDuration).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(() =>
         {

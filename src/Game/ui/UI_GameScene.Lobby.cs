@@ -28,6 +28,7 @@ public sealed partial class UI_GameScene
         Show(Images.GoldTextBG, true);
         Show(Images.TicketTextBG, true);
         Show(Images.Lobby, true);
+        Managers.Sound.Director?.PlayMusic(MusicTrack.Lobby);
         var start = GetButton(Buttons.StartStageButton);
         if (start is not null) start.Interactable = true;
         if (_retryOnLobby)
@@ -53,6 +54,7 @@ public sealed partial class UI_GameScene
         var start = GetButton(Buttons.StartStageButton);
         if (start is not null) start.Interactable = false;
         Managers.Game.StageStart();
+        if (Managers.Game.currentStageObj.Exists()) Managers.Sound.Director?.PlayMusic(MusicTrack.Battle);
     }
 
     /// <summary>Shows the level label and the exit button, and from level index 4 on the unit counter chart; runs when

@@ -30,6 +30,7 @@ public sealed partial class UI_GameScene
     public void ShowEndingUI(bool isWin)
     {
         Show(Images.EndingBG, true);
+        Managers.Sound.Director?.Play(isWin ? SoundEffect.Victory : SoundEffect.Defeat);
         if (isWin) ShowWinUI();
         else ShowLoseUI();
         Show(Buttons.NextStageButton, true);
@@ -86,7 +87,9 @@ public sealed partial class UI_GameScene
                 arrow.SetPositionX(RulletEdge * dir);
                 dir = -dir;
             }
+            var before = _mulValue;
             _mulValue = RulletMultiplier(a, _mulValue);
+            if (_mulValue != before) Managers.Sound.Director?.Play(SoundEffect.RouletteTick);
             ShowRulletBonus(money);
             yield return null;
         }
@@ -108,6 +111,7 @@ public sealed partial class UI_GameScene
     /// <summary>Freezes the roulette, then pays the bonus for a ticket at once or asks for a rewarded video.</summary>
     public void OnClickVictoryRV()
     {
+        if (_isMoveRulletArrow) Managers.Sound.Director?.Play(SoundEffect.RouletteStop);
         _isMoveRulletArrow = false;
         if (Managers.Data.Ticket > 0)
         {
@@ -159,6 +163,7 @@ public sealed partial class UI_GameScene
     {
         var target = GetImage(icon);
         if (target is null) return;
+        Managers.Sound.Director?.Play(SoundEffect.Coins);
         StartRoutine(BurstCo(asset, target.Transform.Position));
     }
 

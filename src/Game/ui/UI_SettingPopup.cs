@@ -1,19 +1,31 @@
+using Flagfall.Engine;
+
 namespace Flagfall.Game;
 
-/// <summary>The settings window with the haptic feedback switch; opened by the lobby's settings button.</summary>
+/// <summary>The settings window: music and effects volumes, the sound switch and the screen shake (haptic feedback)
+/// switch; opened by the lobby's settings button and from the pause menu.</summary>
+/// <remarks>The volumes and the sound switch are kept in the store by the sound director; the haptic switch is not
+/// saved, so every launch starts with it off.</remarks>
 public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
 {
-    public enum Buttons { BG, CloseButton, HapticButton }
+    /// <summary>How much one press of minus or plus changes a volume.</summary>
+    public const float VolumeStep = 0.1f;
 
-    public enum Images { HapticOn }
+    public enum Buttons { BG, CloseButton, HapticButton, SoundButton, MusicDown, MusicUp, EffectsDown, EffectsUp }
+
+    public enum Images { HapticOn, SoundOn, MusicFill, EffectsFill }
+
+    public enum Texts { MusicValue, EffectsValue }
 
     public override void Init()
     {
         base.Init();
-        Bind<Engine.Image>(typeof(Images));
-        Bind<Engine.Button>(typeof(Buttons));
+        Bind<Image>(typeof(Images));
+        Bind<Button>(typeof(Buttons));
+        Bind<Text>(typeof(Texts));
         BindingEvents();
         GetImage(Images.HapticOn)?.SceneObject.SetActive(Managers.Data.UseHaptic);
+        RefreshSound();
         OpenPop(Panel);
     }
 
@@ -22,6 +34,11 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
         GetButton(Buttons.BG)?.AddButtonEvent(OnClickCloseButton);
         GetButton(Buttons.CloseButton)?.AddButtonEvent(OnClickCloseButton);
         GetButton(Buttons.HapticButton)?.AddButtonEvent(OnClickHapticButotn, boingAnim: true);
+        GetButton(Buttons.SoundButton)?.AddButtonEvent(OnClickSoundButton, boingAnim: true);
+        GetButton(Buttons.MusicDown)?.AddButtonEvent(() => ChangeMusic(-VolumeStep));
+        GetButton(Buttons.MusicUp)?.AddButtonEvent(() => ChangeMusic(VolumeStep));
+        GetButton(Buttons.EffectsDown)?.AddButtonEvent(() => ChangeEffects(-VolumeStep));
+        GetButton(Buttons.EffectsUp)?.AddButtonEvent(() => ChangeEffects(VolumeStep));
     }
 
     public void OnClickCloseButton() => ClosePop(Panel);
@@ -33,5 +50,55 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
     {
         Managers.Data.UseHaptic = !Managers.Data.UseHaptic;
         GetImage(Images.HapticOn)?.SceneObject.SetActive(Managers.Data.UseHaptic);
+    }
+
+    /// <summary>Turns all sound on or off (kept across restarts).</summary>
+    public void OnClickSoundButton()
+    {
+        var director = Managers.Sound.Director;
+        if (director is null) return;
+        director.Muted = Managers.Data.UseSound;
+        RefreshSound();
+    }
+
+    public void ChangeMusic(float by)
+    {
+        var director = Managers.Sound.Director;
+        if (director is null) return;
+        director.MusicVolume = Step(director.MusicVolume, by);
+        RefreshSound();
+    }
+
+    public void ChangeEffects(float by)
+    {
+        var director = Managers.Sound.Director;
+        if (director is null) return;
+        director.EffectsVolume = Step(director.EffectsVolume, by);
+        RefreshSound();
+        director.Play(SoundEffect.Coins);
+    }
+
+    // Volumes move in tenths and land exactly on them, however they were stored.
+    private static float Step(float value, float by) => Math.Clamp(MathF.Round((value + by) * 10f) / 10f, 0f, 1f);
+
+    private void RefreshSound()
+    {
+        var director = Managers.Sound.Director;
+        GetImage(Images.SoundOn)?.SceneObject.SetActive(Managers.Data.UseSound);
+        ShowVolume(Images.MusicFill, Texts.MusicValue, director?.MusicVolume ?? 0f);
+        ShowVolume(Images.EffectsFill, Texts.EffectsValue, director?.EffectsVolume ?? 0f);
+    }
+
+    private void ShowVolume(Images fill, Texts label, float value)
+    {
+        var image = GetImage(fill);
+        if (image is not null)
+        {
+            var rect = image.SceneObject.GetRectTransform();
+            rect.SizeDelta = rect.SizeDelta with { X = PopupScreens.VolumeBarWidth * value };
+            image.SceneObject.SetActive(value > 0f);
+        }
+        var text = GetText(label);
+        if (text is not null) text.Content = (int)MathF.Round(value * 100f) + "%";
     }
 }
