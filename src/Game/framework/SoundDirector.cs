@@ -6,8 +6,8 @@ namespace Flagfall.Game;
 /// shared headroom so that many at once never add up past full scale; two music loops crossfaded at scene changes and
 /// ducked under victory and defeat; the player's music and effects volumes and mute, kept in the store.</summary>
 /// <remarks>
-/// <para>Lives on "@Sound" with the sound manager's two sources and adds two music sources of its own, so one track can
-/// fade out while the next fades in. The data layer's sound switch (<c>UseSound</c>) stays the master gate: nothing
+/// <para>Lives on "@Music", made by the sound manager beside "@Sound", with two music sources of its own, so one track
+/// can fade out while the next fades in. The data layer's sound switch (<c>UseSound</c>) stays the master gate: nothing
 /// starts while it is off and the music is silent; the mute of the settings sets it. Effects go through the sound
 /// manager's effect source.</para>
 /// <para>Mixing: every clip peaks at <see cref="ClipPeak"/>, so the loudest the mix can be is the music's level plus the

@@ -29,7 +29,10 @@ public sealed class SoundManager
             channel.Transform.SetParent(root.Transform);
         }
         _audioSources[(int)Define.Sound.Bgm]!.Loop = true;
-        Director = root.AddComponent<SoundDirector>();
+        // The director's own music sources live apart, so "@Sound" holds exactly its two channels.
+        var director = new SceneObject(root.Runtime, "@Music");
+        director.KeepAcrossLoads();
+        Director = director.AddComponent<SoundDirector>();
     }
 
     public void Play(string path, Define.Sound type = Define.Sound.Effect, float volume = 1f)
