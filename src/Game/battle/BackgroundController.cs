@@ -29,6 +29,9 @@ public sealed class BackgroundController : Behaviour
     /// island changed) and sets the stage driver's highest stage index.</summary>
     public void SetCurrentBackgroundMap()
     {
+        var areas = 0;
+        foreach (var map in backgrounds) areas += map.GetAreaCount();
+        if (areas > 0) Managers.Game.BringLevelIntoWorld(areas - 1);
         var level = Managers.Game.Level;
         var first = 0;
         var last = -1;

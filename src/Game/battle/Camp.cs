@@ -189,14 +189,15 @@ public sealed partial class Camp : Behaviour
         var data = Managers.Data;
         var game = Managers.Game;
         var u = data.GetSkillLevel(Define.SkillType.UnitCount);
-        _maxUnitCount += FiveCut(u);
+        // Counts saturate: a hand-edited upgrade level near the top must not wrap them negative.
+        _maxUnitCount = DataManager.SaturatingAdd(_maxUnitCount, FiveCut(u));
         var quarter = FiveCut((int)(_maxUnitCount * 0.25f));
         _neutralMaxUnitCount = quarter > 10 ? quarter : 10;
         if (TeamIndex >= 2 && game.Level == 0) _maxUnitCount = 15;
 
-        if (TeamIndex == 1) UnitCount = u + 10;
+        if (TeamIndex == 1) UnitCount = DataManager.SaturatingAdd(u, 10);
         else if (TeamIndex == 0) UnitCount = _neutralMaxUnitCount;
-        else if (TeamIndex >= 2) UnitCount = FiveCut(game.Level) + 10;
+        else if (TeamIndex >= 2) UnitCount = DataManager.SaturatingAdd(FiveCut(game.Level), 10);
         else UnitCount = _unitCount;
 
         if (weaponSpriteRenderer is not null && (int)_type < WeaponSprites.Length && WeaponSprites[(int)_type] is { } icon)
@@ -339,7 +340,7 @@ public sealed partial class Camp : Behaviour
     {
         if (unit.TeamIndex == TeamIndex)
         {
-            UnitCount += 1;
+            UnitCount = DataManager.SaturatingAdd(UnitCount, 1);
             FlagSizeAction(1.2f, 0.1f);
             return;
         }

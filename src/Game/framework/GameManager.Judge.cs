@@ -16,7 +16,7 @@ public sealed partial class GameManager
     public void AddEnemyUnitCount(int teamIndex, int count = 1)
     {
         _unitCount.TryGetValue(teamIndex, out var current);
-        _unitCount[teamIndex] = current + count;
+        _unitCount[teamIndex] = DataManager.SaturatingAdd(current, count);
     }
 
     /// <summary>Removes one unit from a team's tally and judges the stage when the tally reaches exactly 0; a team
@@ -64,7 +64,7 @@ public sealed partial class GameManager
         // The stages won, the next level and the reward reach the disk in one write: a crash leaves all or none.
         using (Managers.Data.BatchSaves())
         {
-            _tryLevel++;
+            _tryLevel = DataManager.SaturatingAdd(_tryLevel, 1);
             Managers.Data.TryLevel = _tryLevel;
             _level = _level + 1 > LastStageNum ? 0 : _level + 1;
             Managers.Data.Level = _level;

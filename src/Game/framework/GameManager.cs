@@ -76,6 +76,23 @@ public sealed partial class GameManager
     {
         _level = Managers.Data.Level;
         _tryLevel = Managers.Data.TryLevel;
+        if (_tryLevel < 0)
+        {
+            Runtime.Current.Log.Warning($"Saved TryLevel {_tryLevel} is below 0; counting from 0");
+            _tryLevel = 0;
+            Managers.Data.TryLevel = 0;
+        }
+    }
+
+    /// <summary>Brings a stored level outside the world (a hand-edited store, or a world with fewer areas than before)
+    /// back to the first stage, as a win after the last stage does, with one log line; run by the world map once it
+    /// knows how many stages it holds.</summary>
+    internal void BringLevelIntoWorld(int lastStageNum)
+    {
+        if (_level >= 0 && _level <= lastStageNum) return;
+        Runtime.Current.Log.Warning($"Saved level {_level} is outside the world (0 to {lastStageNum}); playing level 0");
+        _level = 0;
+        Managers.Data.Level = 0;
     }
 
     /// <summary>Per-scene clean-up; the stage driver keeps nothing per scene.</summary>

@@ -103,6 +103,8 @@ public sealed class DataManager
     /// <summary>An upgrade granted for a rewarded video or a ticket: the price still grows, no gold is spent.</summary>
     public void SaveSkillLevel_RV(Define.SkillType type, int level)
     {
+        // The callers ask for the current level + 1: past the top that wraps, and the level stays at the top instead.
+        if (level == int.MinValue && _skillData[(int)type] == int.MaxValue) level = int.MaxValue;
         IncreaseUpgradePrice(type);
         _skillData[(int)type] = level;
         _screen()?.CheckEnoughGold();

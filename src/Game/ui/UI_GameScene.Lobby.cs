@@ -61,7 +61,7 @@ public sealed partial class UI_GameScene
     /// the stage's opening camera move ends.</summary>
     public void ShowIngameUI()
     {
-        SetText(Texts.LevelText, "Level " + Number(Managers.Game.TryLevel + 1));
+        SetText(Texts.LevelText, "Level " + Number(Managers.Game.TryLevel + 1L));
         Show(Texts.LevelText, true);
         Show(Buttons.ExitPopupBtn, true);
         if (Managers.Game.Level > 3) Show(Images.CounterImage, true);

@@ -56,7 +56,7 @@ public sealed partial class UI_GameScene
         Pause.ReleaseAll();
         if (defeat) CloseEndingUI();
         _retryOnLobby = true;
-        Runtime.Log.Info("Retrying level " + Number(game.TryLevel + 1));
+        Runtime.Log.Info("Retrying level " + Number(game.TryLevel + 1L));
         game.GoToMain();
     }
 

@@ -126,7 +126,19 @@ public sealed partial class UI_GameScene : UI_Scene, IGameScreen
 
     // ---- small helpers ----------------------------------------------------------------------------
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A count as the boxes show it: in full up to 999,999, then shortened so it still fits (1.2M, 2.1B),
+    /// truncated so that it never shows more than there is.</summary>
+    internal static string Number(long value)
+    {
+        var size = Math.Abs(value);
+        if (size < 1_000_000) return value.ToString(CultureInfo.InvariantCulture);
+        var (unit, suffix) = size < 1_000_000_000L ? (1_000_000L, "M") : size < 1_000_000_000_000L ? (1_000_000_000L, "B") : (1_000_000_000_000L, "T");
+        var sign = value < 0 ? "-" : "";
+        var whole = size / unit;
+        if (whole >= 100) return sign + whole.ToString(CultureInfo.InvariantCulture) + suffix;
+        var tenths = size / (unit / 10) % 10;
+        return sign + whole.ToString(CultureInfo.InvariantCulture) + (tenths == 0 ? "" : "." + tenths.ToString(CultureInfo.InvariantCulture)) + suffix;
+    }
 
     private void SetText(Texts which, string content)
     {
