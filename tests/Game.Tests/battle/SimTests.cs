@@ -15,6 +15,24 @@ public class SimTests
     ];
 
     [Fact]
+    public void A_refused_stage_file_fails_the_stage_with_the_file_and_the_field_that_refused_it()
+    {
+        var content = Directory.CreateTempSubdirectory("flagfall-sim-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content, "stages"));
+            File.WriteAllText(Path.Combine(content, "stages", "Stage1.json"),
+                """{ "cameraSize": 8, "aiDelay": [1, 2], "camps": [ { "x": 0, "y": 0, "team": 1, "unit": "Sword", "capacity": 30 } ] }""");
+            var result = StageRunner.Run(new SimStage(1, false), new StrongBot(), prepare: rt => Assets.Of(rt).ContentRoot = content);
+            Assert.Equal(SimOutcome.Failed, result.Outcome);
+            Assert.Contains("stages/Stage1.json", result.Note);
+            Assert.Contains("field ground", result.Note);
+            Assert.DoesNotContain("no stage asset named", result.Note);
+        }
+        finally { Directory.Delete(content, true); }
+    }
+
+    [Fact]
     public void The_strong_bot_wins_a_small_stage_through_the_real_input_and_the_verdict_is_the_stage_drivers()
     {
         var result = Play(Small, new StrongBot());

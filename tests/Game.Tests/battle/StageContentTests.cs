@@ -151,6 +151,7 @@ public class StageContentTests
         { "{ \"x\": 4, \"y\": 0 }", "{ \"x\": 0.2, \"y\": 0.1 }", "islands[0].areas[1]" },
         { "\"name\": \"A\", ", "", "islands[0].name" },
         { "\"islands\"", "\"isles\"", "isles" },
+        { "[ { \"name\": \"A\", \"x\": 0, \"y\": 8, \"palette\": \"meadow\", \"areas\": [ { \"x\": 0, \"y\": 0 }, { \"x\": 4, \"y\": 0 } ] } ]", "[]", "islands" },
     };
 
     [Theory]

@@ -39,7 +39,11 @@ public static class StageRunner
         var game = Managers.Game;
         var name = stage.AssetName;
         if (Managers.Resource.Load<Prefab>(name) is null)
-            return Fail(stage, bot, "no stage asset named " + name);
+        {
+            // A refused stage file has said why, naming the file and the field: that is the reason to show.
+            var refusal = FirstError(runtime);
+            return Fail(stage, bot, refusal.Length > 0 ? refusal["; first error: ".Length..] : "no stage asset named " + name);
+        }
         if (game.Level != stage.Level)
             return Fail(stage, bot, $"the stage driver is at level {game.Level}, not {stage.Level}");
 

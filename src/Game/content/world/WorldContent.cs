@@ -45,6 +45,7 @@ public static class WorldContent
         islands = null;
         string Fail(string field, string problem) => $"Bad world file '{file}': field {field}: {problem}";
         if (raw.Islands is not { } list) { error = Fail("islands", "is missing"); return false; }
+        if (list.Count == 0) { error = Fail("islands", "is empty: the world needs at least one island"); return false; }
         var result = new List<IslandDefinition>(list.Count);
         for (var i = 0; i < list.Count; i++)
         {
