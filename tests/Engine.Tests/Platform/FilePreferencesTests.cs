@@ -45,11 +45,15 @@ public class FilePreferencesTests
     [InlineData("\"IABTCF_gdprApplies\"")]
     [InlineData("{ \"IABTCF_gdprApplies\": 1")]
     [InlineData("")]
+    [InlineData("{ \"IABTCF_gdprApplies\": 1, \"IABTCF_TCString\": \"\\uD800\" }")]
+    [InlineData("{ \"IABTCF_gdprApplies\": 1, \"\\uDC00\": 1 }")]
+    [InlineData("{ \"IABTCF_gdprApplies\": 1, \"IABTCF_TCString\": \"bad \u00FF utf-8\" }")]
     public void A_bad_file_is_reported_once_and_read_as_empty(string content)
     {
         using var folder = new StoreTestFolder();
         var path = Path.Combine(folder.Path, FilePreferences.FileName);
-        File.WriteAllText(path, content);
+        // "\u00FF" stands for a lone 0xFF byte, which no UTF-8 text holds.
+        File.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(content).SelectMany(b => b == 0xC3 ? Array.Empty<byte>() : b == 0xBF ? [(byte)0xFF] : [b]).ToArray());
         var log = new CapturingLog();
         var prefs = new FilePreferences(folder.Path, log);
         Assert.Equal(0, prefs.GetInt("IABTCF_gdprApplies", 0));

@@ -6,8 +6,8 @@ namespace Flagfall.Engine;
 /// <remarks>
 /// <para>The file is <c>&lt;data folder&gt;/device-preferences.json</c>, for example
 /// <c>{ "IABTCF_gdprApplies": 1, "IABTCF_TCString": "CP..." }</c>, standing in for the preferences other apps and
-/// consent tools write on a phone. A missing file is an empty set; a bad one is reported in one line and read as
-/// empty; values of other kinds are left out and named in one line.</para>
+/// consent tools write on a phone. A missing file is an empty set; a bad one (bad JSON, bad UTF-8, a lone surrogate) is
+/// reported in one line and read as empty, and left where it is, since the game never writes it; values of other kinds are left out and named in one line.</para>
 /// <para>Every read checks the file's time and size and reads it again when it changed, so an edit made while the
 /// game runs is seen. Safe to call from any thread.</para>
 /// </remarks>
@@ -79,7 +79,8 @@ public sealed class FilePreferences : IDevicePreferences
                 _log.Warning($"device preferences: {FilePath}: left out {string.Join(", ", skipped)} (only strings and whole numbers are kept)");
             return values;
         }
-        catch (JsonException e)
+        // Bad UTF-8 or a lone surrogate escape only shows when a text is decoded: damage like bad JSON.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             _log.Warning($"device preferences: {FilePath} is not valid JSON ({e.Message}); using none");
             return new Dictionary<string, object>(StringComparer.Ordinal);
