@@ -1,22 +1,30 @@
 using System.Diagnostics;
 using Flagfall.Engine;
+using Flagfall.StoreTorture;
 
 // Modes:
-//   write DIR         raise the key "Counter" by one and flush, forever; print each value once it is flushed
-//   open DIR          try to open the store; exit 0 if it opened, 4 if another process holds the folder
-//   bench DIR [N]     time N flushes of a store the size of the game's and print the figures
-if (args.Length < 2)
+//   write DIR [--pause-at N STEP]   raise the key "Counter" by one and flush, forever; print each value once it is flushed
+//   play DIR SEED [--pause-at N STEP]   the real game at play on DIR, for ever (see PlayChild)
+//   open DIR                        try to open the store; exit 0 if it opened, 4 if another process holds the folder
+//   bench DIR [N]                   time N flushes of a store the size of the game's and print the figures
+//   torture [--short] [--app FLAGFALL_DLL] [--kills N] [--seed N]
+//                                   kills at play and in the showcase, the damage corpus, every bit flip of a real store,
+//                                   broken output streams and a full data disk; prints the counts; exit 0 when all held
+if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: Flagfall.StoreTorture write|open|bench DIR [N]");
+    Console.Error.WriteLine("usage: Flagfall.StoreTorture write|play|open|bench DIR ... | torture [--short] [--app FLAGFALL_DLL] [--kills N] [--seed N]");
     return 2;
 }
 var log = new ConsoleLog(Console.Error, Console.Error);
-var dir = args[1];
+string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+(int Write, string? Step) PauseAt() => Array.IndexOf(args, "--pause-at") is var i and >= 0 && i + 2 < args.Length ? (int.Parse(args[i + 1]), args[i + 2]) : (0, null);
+var dir = args.Length > 1 ? args[1] : "";
 switch (args[0])
 {
     case "write":
     {
-        using var store = KeyValueStore.Open(dir, log);
+        var (pauseWrite, pauseStep) = PauseAt();
+        using var store = KeyValueStore.Open(dir, log, TimeProvider.System, new PausingFileSystem(pauseWrite, pauseStep));
         var counter = store.GetInt("Counter");
         var stdout = Console.Out;
         while (true)
@@ -29,6 +37,11 @@ switch (args[0])
             if (store.IsWriteFailing) return 3;
             stdout.WriteLine(counter);
         }
+    }
+    case "play":
+    {
+        var (pauseWrite, pauseStep) = PauseAt();
+        return PlayChild.Run(dir, int.Parse(args[2]), pauseWrite, pauseStep);
     }
     case "open":
         try
@@ -74,6 +87,9 @@ switch (args[0])
             + $"p95 {times[n * 95 / 100]:0.000} ms, p99 {times[n * 99 / 100]:0.000} ms, max {times[^1]:0.000} ms");
         return 0;
     }
+    case "torture":
+        return Torture.Run(args.Contains("--short"), Option("--app"), Option("--kills") is { } k ? int.Parse(k) : null,
+            Option("--seed") is { } s ? int.Parse(s) : 20261225, Console.Out);
     default:
         Console.Error.WriteLine($"unknown mode {args[0]}");
         return 2;
