@@ -311,14 +311,33 @@ public abstract class Unit : Behaviour
     }
 
     /// <summary>One hit on the paired enemy, called by the attack animation; a unit whose enemy dies marches on.</summary>
+    /// <remarks>Inside a frame a lethal hit takes effect at the end of it (<see cref="UnitController"/> settles it),
+    /// so that two units whose hits land in the same frame strike each other whatever order their animations step
+    /// in: an even duel is a draw, not a win for whichever unit was sent first. Outside a frame it takes effect at
+    /// once.</remarks>
     public virtual void Attack()
     {
         var enemy = _enemy;
         if (enemy is null) return;
         Managers.Sound.Director?.Play(ClashSound(Type));
         enemy.HP -= GetFinalDamage(enemy.Type);
-        if (enemy.HP <= 0) enemy.Died();
-        if (enemy.State != UnitState.Die) return;
+        if (enemy.HP > 0) return;
+        if (Runtime.InFrame)
+        {
+            (_controller ?? Managers.UnitCon).SettleAtEndOfFrame(this);
+            return;
+        }
+        SettleHit();
+    }
+
+    /// <summary>Settles this unit's lethal hit: its enemy dies unless it has already, and this unit, if it still
+    /// stands, marches on.</summary>
+    internal void SettleHit()
+    {
+        var enemy = _enemy;
+        if (enemy is null) return;
+        if (enemy.State != UnitState.Die && enemy.HP <= 0) enemy.Died();
+        if (State == UnitState.Die || enemy.State != UnitState.Die) return;
         _enemy = null;
         State = UnitState.Move;
         // The attack animation stops mid-swing: march on with the weapon back in its rest pose.

@@ -38,6 +38,9 @@ public sealed class UnitController : Behaviour
     private readonly Collider2D[] _queryBuffer = new Collider2D[64];
     private int _frameCounter;
     private bool _inSearchPass;
+    // Units whose lethal hit landed this frame, settled together at its end.
+    private readonly List<Unit> _lethalHits = new(64);
+    private readonly List<Unit> _struck = new(64);
 
     /// <summary>Units on the field that are moved and searched, in the order they were initialised.</summary>
     /// <remarks>Read from code that a search pass calls (a unit entering a camp), it may still hold units that
@@ -168,6 +171,28 @@ public sealed class UnitController : Behaviour
     // An entry is current unless its unit left the list during a search pass (and was perhaps put back, further on).
     private static bool IsCurrent(Unit unit, int index) => unit.Listed && unit.ListIndex == index;
 
+    /// <summary>Has <paramref name="unit"/>'s lethal hit take effect at the end of this frame, with every other hit
+    /// that lands in it.</summary>
+    internal void SettleAtEndOfFrame(Unit unit)
+    {
+        _lethalHits.Add(unit);
+        _struck.Add(unit.Enemy!);
+    }
+
+    /// <summary>Settles the frame's lethal hits: first every struck unit dies, then every striker still standing
+    /// marches on, so two units that strike each other in one frame both fall.</summary>
+    protected override void LateUpdate()
+    {
+        var hits = _lethalHits;
+        if (hits.Count == 0) return;
+        var struck = _struck;
+        for (var i = 0; i < struck.Count; i++)
+            if (struck[i].State != UnitState.Die && struck[i].HP <= 0) struck[i].Died();
+        for (var i = 0; i < hits.Count; i++) hits[i].SettleHit();
+        hits.Clear();
+        struck.Clear();
+    }
+
     /// <summary>Adds the unit to the field's list, at the end, unless it is listed already.</summary>
     public void AddUnitList(Unit unit)
     {
@@ -205,6 +230,8 @@ public sealed class UnitController : Behaviour
     /// <remarks>Dying units are off the list already; they finish their animation and return themselves.</remarks>
     public void StageReset()
     {
+        _lethalHits.Clear();
+        _struck.Clear();
         var resources = Managers.Resource;
         for (var i = _activeUnitList.Count - 1; i >= 0; i--)
         {

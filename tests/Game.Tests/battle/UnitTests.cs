@@ -90,7 +90,7 @@ public class UnitTests
         Assert.Equal(1.2f - Define.UnitSpeed, sword.Transform.Position.X, 4);
         Assert.Equal(0f, bow.Transform.Position.X, 4);
 
-        // Left to the animations: the sword closes in and kills the one-hit bow; the bow's 7 a hit never kill it first.
+        // Left to the animations: the sword closes in and kills the one-hit bow before the bow's fifth 7-point hit.
         Assert.True(battle.Runtime.StepUntil(() => bow.State == UnitState.Die, 600));
         Assert.Equal(UnitState.Move, sword.State);
         Assert.True(sword.HP > 0);
@@ -109,24 +109,24 @@ public class UnitTests
         Assert.Equal(UnitState.Fight, b.State);
         Assert.Equal(Unit.AttackStateHash, a.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().FullPathHash);
 
-        // Spear against spear: 15 a hit, dead at the second. Both swing on the same beat; the first to land its
-        // second hit kills the other, whose own hit then never comes.
+        // Spear against spear: 15 a hit, dead at the second. Both swing on the same beat, and hits that land in one
+        // frame strike together: both fall, 1.0 s (0.45 s to the first hit, 0.55 s a pass) after they squared up.
         var t0 = battle.Runtime.Time.GameTime;
         Assert.True(battle.Runtime.StepUntil(() => a.State == UnitState.Die || b.State == UnitState.Die, 120));
-        Assert.Equal(UnitAssets.HitTime(Define.UnitType.Spear) + UnitAssets.AttackLength(Define.UnitType.Spear), battle.Runtime.Time.GameTime - t0, 1);
-        var dead = a.State == UnitState.Die ? a : b;
-        var alive = dead == a ? b : a;
-        Assert.Equal(UnitState.Die, dead.State);
-        Assert.Equal(UnitState.Move, alive.State);
-        Assert.Equal(5, alive.HP);
-        Assert.Contains(dead, battle.Field);
+        Assert.Equal(1.0, battle.Runtime.Time.GameTime - t0, 1);
+        Assert.Equal(UnitState.Die, a.State);
+        Assert.Equal(UnitState.Die, b.State);
+        Assert.Equal(-10, a.HP);
+        Assert.Equal(-10, b.HP);
+        Assert.Contains(a, battle.Field);
         battle.Step();
-        Assert.DoesNotContain(dead, battle.Field);
-        Assert.True(dead.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(a, battle.Field);
+        Assert.DoesNotContain(b, battle.Field);
+        Assert.True(a.SceneObject.ActiveSelf);
         battle.StepSeconds(UnitAssets.DieLength + 0.05);
-        Assert.False(dead.SceneObject.ActiveSelf);
-        Assert.Equal(Define.UnitOffPos, dead.Transform.Position);
-        Assert.True(alive.SceneObject.ActiveSelf);
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.Equal(Define.UnitOffPos, a.Transform.Position);
     }
 
     [Fact]

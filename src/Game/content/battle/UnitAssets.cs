@@ -9,8 +9,13 @@ namespace Flagfall.Game;
 /// <para>A unit object carries its type's class, an animator and a circle collider on the unit layer; its direct
 /// children are sprites in this order: shadow, body (team), hat, weapon, hand (team).</para>
 /// <para>Clips: "Move" loops every 0.4 s (a bob); "Attack" loops with one hit (the <see cref="Unit.Attack"/> event)
-/// per pass — sword 0.6 s with the hit at 0.3 s, spear 0.7 s at 0.4 s, bow 0.9 s at 0.55 s; "Die" lasts 0.6 s (the
+/// per pass — sword 0.8 s with the hit at 0.4 s, spear 0.55 s at 0.45 s, bow 0.4 s at 0.15 s; "Die" lasts 0.6 s (the
 /// figure tips over and fades) and ends with the <see cref="Unit.SelfReturnUnit"/> event.</para>
+/// <para>The attack rhythms are what make the counters hold on the field, since the damage table alone changes no
+/// number of hits to kill: a spear lands its second (killing) hit on a sword at 1.0 s, before the sword's second at
+/// 1.2 s; a bow, shooting from its long range while the spear still walks up, lands its two hits on a spear at 0.15
+/// and 0.55 s, before the spear's first at 0.45 s after it arrives; a sword, slow as it is, needs one hit on a bow and
+/// lands it long before the bow's fifth (1.75 s).</para>
 /// </remarks>
 public static class UnitAssets
 {
@@ -26,17 +31,17 @@ public static class UnitAssets
     /// <summary>Seconds of one attack pass of <paramref name="type"/> (one hit per pass).</summary>
     public static float AttackLength(Define.UnitType type) => type switch
     {
-        Define.UnitType.Spear => 0.7f,
-        Define.UnitType.Bow => 0.9f,
-        _ => 0.6f,
+        Define.UnitType.Spear => 0.55f,
+        Define.UnitType.Bow => 0.4f,
+        _ => 0.8f,
     };
 
     /// <summary>When in its attack pass a unit of <paramref name="type"/> lands its hit.</summary>
     public static float HitTime(Define.UnitType type) => type switch
     {
-        Define.UnitType.Spear => 0.4f,
-        Define.UnitType.Bow => 0.55f,
-        _ => 0.3f,
+        Define.UnitType.Spear => 0.45f,
+        Define.UnitType.Bow => 0.15f,
+        _ => 0.4f,
     };
 
     /// <summary>The animation controller's asset name of <paramref name="type"/>.</summary>
