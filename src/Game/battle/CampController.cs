@@ -80,8 +80,7 @@ public sealed class CampController : Behaviour
     {
         if (!playing)
         {
-            for (var i = 0; i < _selectedCamps.Count; i++) _selectedCamps[i].IsSelected = false;
-            _selectedCamps.Clear();
+            CancelDrag();
             return;
         }
         if (!Pick(screen, Layers.MaskOf(Layers.Map) | Layers.MaskOf(Layers.Camp), out var hit))
@@ -143,6 +142,26 @@ public sealed class CampController : Behaviour
             _targetCamp = null;
         }
         _selectedCamps.Clear();
+        if (_pointer is not null)
+        {
+            if (_pointer.SceneObject.Exists()) Managers.Resource.Destroy(_pointer.SceneObject);
+            _pointer = null;
+        }
+    }
+
+    /// <summary>Drops the drag under way, if any: the selected camps and the hovered target lose their circles and
+    /// arrows, and the pointer marker goes. The stage driver calls it when a stage ends, so nothing of a drag stays on
+    /// the end screen or the lobby; the release that follows then sends nothing.</summary>
+    public void CancelDrag()
+    {
+        for (var i = 0; i < _selectedCamps.Count; i++)
+            if (_selectedCamps[i].Exists()) _selectedCamps[i].IsSelected = false;
+        _selectedCamps.Clear();
+        if (_targetCamp is not null)
+        {
+            if (_targetCamp.Exists()) _targetCamp.IsSelected = false;
+            _targetCamp = null;
+        }
         if (_pointer is not null)
         {
             if (_pointer.SceneObject.Exists()) Managers.Resource.Destroy(_pointer.SceneObject);

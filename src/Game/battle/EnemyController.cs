@@ -8,9 +8,10 @@ namespace Flagfall.Game;
 /// <remarks>
 /// <para>Attached to "@Managers" by the hub. Camps file themselves here when they start up and move when captured; the
 /// stage driver starts the routine when a stage begins and stops it and clears the table when the player leaves.</para>
-/// <para>The table is read as "some enemy team still holds a camp" while it has more than two entries: the entries of
-/// teams 0 and 1 are never removed by a capture, and an enemy team's entry goes when it holds nothing. Main thread only;
-/// a team's turn runs completely within one frame.</para>
+/// <para>An enemy team's entry goes when it holds nothing; the entries of teams 0 and 1 stay. Whether some enemy team
+/// still holds a camp (which keeps the AI running and the stage going) is read from the stage's camps themselves, not
+/// from the number of entries, so a stage without neutral camps, or a turn run for the player's team, cannot end the
+/// AI or the stage early. Main thread only; a team's turn runs completely within one frame.</para>
 /// </remarks>
 public sealed class EnemyController : Behaviour
 {
@@ -27,6 +28,9 @@ public sealed class EnemyController : Behaviour
     // Camps filed at their start. Each team's list and the target search's hits are kept able to hold that many, so
     // that a capture or a wide search in the middle of a battle grows no list.
     private int _filedCamps;
+    // Every camp filed since the table was last cleared, whoever holds it now: who really holds what is read from the
+    // camps themselves, whatever has become of the table's entries.
+    private readonly List<Camp> _stageCamps = new();
 
     /// <summary>The number of camps held by the leading team among teams 1 to 4, as of the last capture.</summary>
     public int RankerCampCount => _rankerCampCount;
@@ -65,7 +69,7 @@ public sealed class EnemyController : Behaviour
     {
         CheckCampCount();
         yield return Util.WaitGet(_aiDelayMin);
-        while (_camps.Count > 2)
+        while (AnyEnemyHoldsCamp())
         {
             var acted = false;
             for (var team = 2; team <= 4; team++)
@@ -88,6 +92,7 @@ public sealed class EnemyController : Behaviour
     public void AddCamp(Camp camp)
     {
         if (!File(camp)) return;
+        if (!_stageCamps.Contains(camp)) _stageCamps.Add(camp);
         _filedCamps++;
         foreach (var list in _camps.Values) list.EnsureCapacity(_filedCamps);
         // A camp has its own collider and may carry a few more on the camp layer.
@@ -137,14 +142,16 @@ public sealed class EnemyController : Behaviour
 
     /// <summary>One turn of <paramref name="teamIndex"/>: picks an attacker and a target and sends; true when the turn
     /// counts as taken (also when no attacker or target was found).</summary>
-    /// <remarks>A team with an empty entry, or any team while the table has no more than two entries, loses its entry and
-    /// its turn. An attacked camp of another enemy team answers at once.</remarks>
+    /// <remarks>A team with an empty entry, or any team once no enemy team holds a camp, loses its turn; an enemy team
+    /// loses its entry with it, while the entries of the neutral camps and the player stay whatever turn is run for
+    /// them (a promotional tool and the playtest bot run the player's). An attacked camp of another enemy team answers
+    /// at once.</remarks>
     public bool EnemyCampAttacking(int teamIndex)
     {
         if (!_camps.TryGetValue(teamIndex, out var list)) return false;
-        if (list.Count == 0 || _camps.Count <= 2)
+        if (list.Count == 0 || !AnyEnemyHoldsCamp())
         {
-            _camps.Remove(teamIndex);
+            if (teamIndex >= 2) _camps.Remove(teamIndex);
             return false;
         }
         var attacker = SearchAttacker(teamIndex);
@@ -219,9 +226,34 @@ public sealed class EnemyController : Behaviour
     public void ClearCampsDict()
     {
         _camps.Clear();
+        _stageCamps.Clear();
         _filedCamps = 0;
     }
 
     /// <summary>How many camps the player (team 1) holds.</summary>
     public int GetPlayerCampCount() => GetTeamCampCount(1);
+
+    /// <summary>How many of the stage's camps <paramref name="teamIndex"/> really holds now, read from the camps
+    /// themselves (a camp destroyed with its stage holds nothing).</summary>
+    public int CampsHeldBy(int teamIndex)
+    {
+        var held = 0;
+        for (var i = 0; i < _stageCamps.Count; i++)
+        {
+            var camp = _stageCamps[i];
+            if (camp.TeamIndex == teamIndex && camp.Exists()) held++;
+        }
+        return held;
+    }
+
+    /// <summary>True while some enemy team (2 to 4) really holds a camp of the stage.</summary>
+    public bool AnyEnemyHoldsCamp()
+    {
+        for (var i = 0; i < _stageCamps.Count; i++)
+        {
+            var camp = _stageCamps[i];
+            if (camp.TeamIndex >= 2 && camp.Exists()) return true;
+        }
+        return false;
+    }
 }

@@ -72,10 +72,11 @@ internal static class LobbyScreen
         var exit = UiKit.RoundButton("ExitPopupBtn", t, new Vector2(0f, 1f), new Vector2(100, -90), 116, Art.Ink, ScreenArt.Home);
         exit.SceneObject.SetActive(false);
 
-        var counter = UiKit.Node("CounterImage", t, new Vector2(1f, 1f), new Vector2(-170, -150), new Vector2(300, 230));
+        var counter = UiKit.Node("CounterImage", t, new Vector2(1f, 1f), new Vector2(-170, -175), new Vector2(300, 280));
         UiKit.Image(counter, Art.Panel, new Color(1f, 1f, 1f, 0.9f), Art.PanelBorder);
-        CounterRow(counter.Transform, 40, ScreenArt.Spear, ScreenArt.SwordIcon);
-        CounterRow(counter.Transform, -50, ScreenArt.Bow, ScreenArt.Spear);
+        CounterRow(counter.Transform, 110, ScreenArt.Spear, ScreenArt.SwordIcon, 0.75f);
+        CounterRow(counter.Transform, 0, ScreenArt.Bow, ScreenArt.Spear, 0.75f);
+        CounterRow(counter.Transform, -110, ScreenArt.SwordIcon, ScreenArt.Bow, 0.75f);
         counter.SetActive(false);
     }
 

@@ -34,17 +34,19 @@ public sealed partial class GameManager
 
     /// <summary>Judges the stage: defeat when the player has no units and no camp; victory when no enemy team holds a
     /// camp and no enemy team with units left still has one on the field; otherwise the stage goes on.</summary>
+    /// <remarks>Who holds a camp is read from the stage's camps themselves, not from the entries of the AI's table (a
+    /// stage may have no neutral camp, and a turn run for the player's team must not count as the enemy's end).</remarks>
     public void CheckingStageState()
     {
-        if (_unitCount.TryGetValue(1, out var player) && player == 0 && Managers.EnemyCon.GetPlayerCampCount() == 0)
+        var enemy = Managers.EnemyCon;
+        if (_unitCount.TryGetValue(1, out var player) && player == 0 && enemy.CampsHeldBy(1) == 0)
         {
             StageOver();
             return;
         }
         for (var team = 2; team <= 4; team++)
             if (_unitCount.TryGetValue(team, out var count) && count >= 1 && !Managers.UnitCon.IsGhost(team)) return;
-        // The ownership table always holds neutral and the player: a third entry is an enemy team with a camp.
-        if (Managers.EnemyCon.GetCampCount() > 2) return;
+        if (enemy.AnyEnemyHoldsCamp()) return;
         StageVictory();
     }
 
@@ -60,6 +62,7 @@ public sealed partial class GameManager
         }
         log.Info("<<<<< Victory >>>>>");
         _isStageStart = false;
+        Managers.CampCon.CancelDrag();
         EventTracker.ClearStage(_tryLevel, "Stage");
         // The stages won, the next level and the reward reach the disk in one write: a crash leaves all or none.
         using (Managers.Data.BatchSaves())
@@ -79,6 +82,7 @@ public sealed partial class GameManager
     {
         if (!_isStageStart) return;
         _isStageStart = false;
+        Managers.CampCon.CancelDrag();
         Managers.Data.AddGold(false, -1);
         ShowEndingUI(false);
     }

@@ -220,7 +220,8 @@ public class CampTests
     [Fact]
     public void A_camp_captured_by_the_player_while_hovered_joins_the_selection()
     {
-        using var battle = new BattleFixture().Camp("E", 0, 0, 2).Camp("P", 4, 0, 1).Begin();
+        // A second enemy camp keeps the stage going after the capture.
+        using var battle = new BattleFixture().Camp("E", 0, 0, 2).Camp("P", 4, 0, 1).Camp("E2", -4, 0, 2).Begin();
         var camp = battle["E"];
         camp.IsSelected = true;
         camp.UnitCount = 0;

@@ -140,6 +140,8 @@ public class CombatTests
         {
             var (won, lost) = leftBeats ? (clash.LeftAlive, clash.RightAlive) : (clash.RightAlive, clash.LeftAlive);
             Assert.True(leftBeats ^ rightBeats);
+            // The strong bot plans with the same triangle the field plays.
+            Assert.Equal(leftBeats, StrongBot.Beats(left, right));
             Assert.InRange(lost, 0, 1);
             Assert.True(won >= units * 2 / 5, $"the counter kept only {won} of {units}");
         }
@@ -160,6 +162,39 @@ public class CombatTests
         var attack = Assert.Single(clip.Events);
         Assert.Equal(nameof(Unit.Attack), attack.FunctionName);
         Assert.Equal(hit, attack.Time);
+    }
+
+    // The counter card of stage 4 and the lobby's chart show the triangle the field plays, row by row.
+    [Theory]
+    [InlineData("CounterPopup", "Chart")]
+    [InlineData("UI_GameScene", "CounterImage")]
+    public void The_charts_teach_the_counters_the_field_plays(string asset, string chartPath)
+    {
+        using var game = new GameFixture();
+        var root = asset == "UI_GameScene" ? Managers.Game.UI_GameScene!.SceneObject : Managers.Resource.Instantiate(asset)!;
+        var chart = FindDeep(root.Transform, chartPath)!;
+        var icons = new Dictionary<string, Define.UnitType> { ["ui_icon_sword"] = Sword, ["ui_icon_spear"] = Spear, ["ui_icon_bow"] = Bow };
+        var rows = new List<(Define.UnitType, Define.UnitType)>();
+        var children = chart.Children.ToList();
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject.Name != "Winner") continue;
+            var winner = children[i].SceneObject.GetComponent<Image>()!.Sprite!.Name;
+            var loser = children[i + 2].SceneObject.GetComponent<Image>()!.Sprite!.Name;
+            rows.Add((icons[winner], icons[loser]));
+        }
+        Assert.Equal([(Spear, Sword), (Bow, Spear), (Sword, Bow)], rows);
+        foreach (var (winner, loser) in rows) Assert.True(Beats(winner, loser));
+        if (asset == "CounterPopup")
+            Assert.Equal("Spears beat swords, bows beat spears,\nswords beat bows.", FindDeep(root.Transform, "CounterText")!.SceneObject.GetComponent<Text>()!.Content);
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t;
+        foreach (var child in t.Children)
+            if (FindDeep(child, name) is { } found) return found;
+        return null;
     }
 
     // What the game teaches: the spear beats the sword, the bow the spear, the sword the bow.

@@ -99,6 +99,7 @@ public class StageContentTests
         { "\"y\": 3,", "\"y\": 30,", "camps[2].y" },
         { "[5, 10]", "[10, 5]", "aiDelay[1]" },
         { "[5, 10]", "[5]", "aiDelay" },
+        { "[5, 10]", "[0, 10]", "aiDelay[0]" },
         { "\"cameraSize\": 7", "\"cameraSize\": 0", "cameraSize" },
         { "\"cameraSize\": 7, ", "", "cameraSize" },
         { "\"height\": 10", "\"height\": -1", "ground.height" },

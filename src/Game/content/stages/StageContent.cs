@@ -80,6 +80,8 @@ public static class StageContent
         if (raw.AiDelay is not { } delay) { error = Fail("aiDelay", "is missing"); return false; }
         if (delay.Length != 2) { error = Fail("aiDelay", $"holds {delay.Length} values, not [min, max]"); return false; }
         if (delay[0] < 0) { error = Fail("aiDelay[0]", $"{delay[0]} is negative"); return false; }
+        // The waits are whole seconds: a minimum of 0 would have the enemy act every frame.
+        if (delay[0] < 1) { error = Fail("aiDelay[0]", $"{delay[0]} is below 1 second (the enemy would act every frame)"); return false; }
         if (delay[1] <= delay[0]) { error = Fail("aiDelay[1]", $"{delay[1]} is not above the minimum {delay[0]}"); return false; }
 
         if (raw.Ground is not { } ground) { error = Fail("ground", "is missing"); return false; }
