@@ -186,6 +186,32 @@ public class CommandTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stage_that_ends_mid_drag_clears_the_hovered_circle_and_the_marker_at_once(bool won)
+    {
+        using var f = CommandFixture.Stage(Field);
+        var (a, neutral) = (f.Camps[0], f.Camps[3]);
+        f.Press(a);
+        f.MoveTo(neutral);
+        Assert.True(neutral.IsSelected);
+        Assert.NotNull(f.Input.PointerMarker);
+
+        if (won) Managers.Game.StageVictory();
+        else Managers.Game.StageOver();
+        Assert.False(neutral.IsSelected);
+        Assert.False(a.IsSelected);
+        Assert.Null(f.Input.TargetCamp);
+        Assert.Null(f.Input.PointerMarker);
+        Assert.Equal(0, f.Input.SelectedCampCount);
+
+        f.MoveTo(neutral);
+        f.Release(neutral);
+        Assert.Equal(0, Managers.UnitCon.SendingCampCount);
+        Assert.False(neutral.IsSelected);
+    }
+
+    [Theory]
     // Distance, then the expected fractions of the shaft's end and the head's base along the arrow.
     [InlineData(10f, 0.899f, 0.9f)]
     [InlineData(0.5f, 0f, 0f)]
