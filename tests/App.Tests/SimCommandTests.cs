@@ -1,4 +1,5 @@
 using Flagfall.App;
+using Flagfall.Game;
 
 namespace Flagfall.App.Tests;
 
@@ -52,5 +53,68 @@ public class SimCommandTests
         Assert.Matches(@"\b(won|lost|timed out)\b", stageLine);
         Assert.Single(lines, l => l.StartsWith("summary: ", StringComparison.Ordinal));
         Assert.Contains("seed 4", lines[0]);
+    }
+
+    private static SimResult Result(string bot, SimOutcome outcome, string stage = "Stage4") =>
+        new(stage, bot, outcome, 60, 3600, 10, 5);
+
+    // Which bots were played and how they did → the verdict of the summary line.
+    public static TheoryData<string[], SimOutcome[], SimOutcome[], string> Verdicts => new()
+    {
+        { ["strong", "ai"], [SimOutcome.Won, SimOutcome.Won], [SimOutcome.Lost, SimOutcome.Won], "goals met" },
+        { ["strong", "ai"], [SimOutcome.Won, SimOutcome.Lost], [SimOutcome.Lost, SimOutcome.Lost], "goals NOT met" },
+        { ["strong", "ai"], [SimOutcome.Won, SimOutcome.TimedOut], [SimOutcome.Lost, SimOutcome.Lost], "goals NOT met" },
+        { ["strong", "ai"], [SimOutcome.Won, SimOutcome.Won], [SimOutcome.Won, SimOutcome.Won], "goals NOT met" },
+        { ["ai"], [], [SimOutcome.Lost, SimOutcome.Lost], "goals NOT judged" },
+        { ["strong"], [SimOutcome.Won, SimOutcome.Won], [], "goals NOT judged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Verdicts))]
+    public void The_summary_claims_the_goals_met_only_when_it_has_judged_both_bots(string[] bots, SimOutcome[] strong, SimOutcome[] ai, string verdict)
+    {
+        var results = strong.Select((o, i) => Result("strong", o, "Stage" + i)).Concat(ai.Select((o, i) => Result("ai", o, "Stage" + i))).ToList();
+        var output = new StringWriter();
+        new SimReport(output, 600).Summary(results, bots, 2);
+        var summary = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("summary: ", StringComparison.Ordinal));
+        Assert.StartsWith("summary: " + verdict, summary);
+    }
+
+    [Fact]
+    public void Playing_only_the_ai_bot_on_stage_4_does_not_claim_the_goals_met()
+    {
+        var (code, _, output, _) = Invoke("sim", "--bot", "ai", "--stage", "4");
+        Assert.Equal(0, code);
+        Assert.Contains("summary: goals NOT judged", output);
+        Assert.DoesNotContain("goals met", output);
+    }
+
+    [Fact]
+    public void The_difficulty_report_prints_a_line_per_stage_the_islands_and_the_goals_with_their_verdicts()
+    {
+        var (code, ran, output, _) = Invoke("sim", "--seeds", "2", "--stage", "0", "--stage", "1", "--stage", "0_1", "--jobs", "2");
+        Assert.Equal(0, code);
+        Assert.False(ran);
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.StartsWith("Flagfall difficulty: seeds 1-2", lines[0]);
+        Assert.Contains("12 runs on 2 threads", lines[0]);
+        foreach (var stage in new[] { "Stage0 ", "Stage1 ", "Stage0_1 " })
+            Assert.Matches(@"^\S+\s+Meadow Isle\s+\d+/2\s", Assert.Single(lines, l => l.StartsWith(stage, StringComparison.Ordinal)));
+        Assert.Single(lines, l => l.StartsWith("island 1 Meadow Isle (Stage0-Stage1)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("the strong bot wins every stage in every seed within 10:00.0"));
+        Assert.Contains(lines, l => l.Contains("each second-pass variant is harder than its first pass"));
+        Assert.Single(lines, l => l.StartsWith("summary: goals ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("sim", "--seeds", "0")]
+    [InlineData("sim", "--seeds", "x")]
+    [InlineData("sim", "--seeds", "2", "--jobs", "0")]
+    public void Bad_report_options_get_usage_and_exit_code_2(params string[] args)
+    {
+        var (code, ran, output, _) = Invoke(args);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.False(ran);
+        Assert.DoesNotContain("summary:", output);
     }
 }

@@ -44,9 +44,31 @@ public static class SimCommand
                 result.AddError("--time-limit must be a number of seconds above 0 and at most 86400.");
         });
 
+        var seeds = new Option<int?>("--seeds")
+        {
+            Description = "Play every stage asked for with both bots over this many seeds (from --seed on) and print the difficulty report.",
+        };
+        seeds.Validators.Add(result =>
+        {
+            // A value that is no number at all is reported by the parser itself.
+            if (result.Tokens.Count == 1 && !int.TryParse(result.Tokens[0].Value, out _)) return;
+            if (result.GetValueOrDefault<int?>() is not (>= 1 and <= 1000))
+                result.AddError("--seeds must be a whole number from 1 to 1000.");
+        });
+        var jobs = new Option<int?>("--jobs")
+        {
+            Description = "Threads the difficulty report plays on (default: one per core).",
+        };
+        jobs.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && !int.TryParse(result.Tokens[0].Value, out _)) return;
+            if (result.GetValueOrDefault<int?>() is not (>= 1 and <= 256))
+                result.AddError("--jobs must be a whole number from 1 to 256.");
+        });
+
         var command = new Command("sim", "Play stages headless at full speed with a bot on the player's side; print results and timings.")
         {
-            stage, bot, seed, limit,
+            stage, bot, seed, limit, seeds, jobs,
         };
         command.SetAction(parsed =>
         {
@@ -56,6 +78,8 @@ public static class SimCommand
                 SimStage.TryParse(s, out var parsedStage);
                 stages.Add(parsedStage);
             }
+            if (parsed.GetValue(seeds) is { } count)
+                return SimRun.Report(stages, parsed.GetValue(seed), count, parsed.GetValue(limit), parsed.GetValue(jobs) ?? 0, output);
             var choice = parsed.GetValue(bot) ?? BothBots;
             var bots = choice == BothBots ? SimBot.Names : [choice];
             return SimRun.Run(new SimRun.Options(stages, bots, parsed.GetValue(seed), parsed.GetValue(limit)), output);

@@ -52,11 +52,16 @@ public sealed class SimReport(TextWriter output, double timeLimitSeconds)
         foreach (var bot in bots) pace += $", {bot} {Median(results, bot)}";
         pace += ", slowest " + Slowest(results);
 
+        // The goals are about both bots: a run that played only one of them cannot say they are met.
+        var both = bots.Contains(StrongBot.BotName) && bots.Contains(AiLogicBot.BotName);
         var met = results.Count > 0
-            && (!bots.Contains(StrongBot.BotName) || results.All(r => r.Bot != StrongBot.BotName || r.Outcome == SimOutcome.Won))
-            && (!bots.Contains(AiLogicBot.BotName) || results.Any(r => r.Bot == AiLogicBot.BotName && r.Outcome != SimOutcome.Won))
+            && results.All(r => r.Bot != StrongBot.BotName || r.Outcome == SimOutcome.Won)
+            && results.Any(r => r.Bot == AiLogicBot.BotName && r.Outcome != SimOutcome.Won)
             && !results.Any(r => r.Outcome == SimOutcome.Failed);
-        output.WriteLine($"summary: {(met ? "goals met" : "goals NOT met")}: {string.Join("; ", verdicts)}{pace}");
+        var verdict = !both
+            ? "goals NOT judged (they need both bots: --bot both)"
+            : met ? "goals met" : "goals NOT met";
+        output.WriteLine($"summary: {verdict}: {string.Join("; ", verdicts)}{pace}");
     }
 
     // The median speed factor of the stages played by bot (every bot for none), as "2,345x".

@@ -28,6 +28,23 @@ public static class SimRun
         return (runs, clock.Elapsed.TotalMilliseconds);
     }
 
+    /// <summary>Plays the difficulty report: every stage with both bots over <paramref name="seeds"/> seeds from
+    /// <paramref name="firstSeed"/>, on <paramref name="threads"/> threads (one per core for 0); exit code 0 when every
+    /// stage could be played, 1 otherwise (the verdict on the goals is printed, not returned).</summary>
+    public static int Report(IReadOnlyList<SimStage> stages, int firstSeed, int seeds, double timeLimitSeconds, int threads, TextWriter output)
+    {
+        var result = DifficultyRun.Run(stages, firstSeed, seeds, timeLimitSeconds, threads);
+        if (result.Stages.Count == 0)
+        {
+            output.WriteLine("sim: the game holds no stages to play.");
+            return ExitCodes.Failure;
+        }
+        DifficultyReport.Print(result, firstSeed, seeds, timeLimitSeconds, output);
+        foreach (var failed in result.Runs.Where(r => r.Outcome == SimOutcome.Failed).Take(5))
+            output.WriteLine($"failed: {failed.Stage} {failed.Bot} seed {failed.Seed}: {failed.Note}");
+        return result.Runs.Any(r => r.Outcome == SimOutcome.Failed) ? ExitCodes.Failure : ExitCodes.Ok;
+    }
+
     /// <summary>Plays, prints and returns the exit code: 0, or 1 when a stage could not be played at all.</summary>
     public static int Run(Options options, TextWriter output)
     {

@@ -13,6 +13,9 @@ public sealed record SimResult(
     string Stage, string Bot, SimOutcome Outcome, double GameSeconds, long Frames, double WallMilliseconds,
     int Commands, string Note = "")
 {
+    /// <summary>The seed the stage was played with.</summary>
+    public int Seed { get; init; }
+
     /// <summary>Game time over wall time for the frames stepped (approach included); 0 when no wall time passed.</summary>
     public double SpeedFactor => WallMilliseconds > 0 ? Frames / 60.0 * 1000.0 / WallMilliseconds : 0;
 }

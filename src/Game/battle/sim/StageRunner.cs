@@ -104,6 +104,16 @@ public static class StageRunner
         return stages;
     }
 
+    /// <summary>The world's islands in play order, each with its name and its number of areas (stages); empty when the
+    /// world file cannot be read.</summary>
+    public static IReadOnlyList<(string Name, int Areas)> IslandSizes()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Services = PlatformServices.Headless(1) });
+        GameBoot.Register(runtime);
+        if (!WorldContent.TryLoad(Assets.Of(runtime), out var islands, out _)) return [];
+        return islands!.Select(i => (i.Name, i.Areas.Count)).ToList();
+    }
+
     private static Runtime Boot(SimStage stage, int seed)
     {
         var store = new MemoryKeyValueStore();
