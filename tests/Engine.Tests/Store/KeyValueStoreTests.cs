@@ -184,4 +184,24 @@ public class KeyValueStoreTests
         using var again = KeyValueStore.Open(nested, new CapturingLog());
         Assert.Equal(3, again.GetInt("Gold"));
     }
+
+    [Fact]
+    public void A_text_longer_than_one_json_token_is_written_in_pieces_and_comes_back_whole()
+    {
+        using var folder = new StoreTestFolder();
+        // Pairs of surrogates everywhere, so that some piece boundaries fall between the two halves of one.
+        var big = string.Concat(Enumerable.Repeat("ab🏝️\"\\\n", 300_000));
+        using (var store = Open(folder))
+        {
+            store.SetString("Big", big);
+            store.SetInt("Gold", 7);
+            store.Flush();
+            Assert.False(store.IsWriteFailing);
+        }
+        var log = new CapturingLog();
+        using var again = Open(folder, log);
+        Assert.Equal(big, again.GetString("Big"));
+        Assert.Equal(7, again.GetInt("Gold"));
+        Assert.Empty(log.Lines);
+    }
 }

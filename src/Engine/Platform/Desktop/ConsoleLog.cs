@@ -4,8 +4,10 @@ namespace Flagfall.Engine;
 
 /// <summary>The desktop debug log: information to standard output, warnings and errors to standard error.</summary>
 /// <remarks>
-/// <para>Logging never throws and never blocks the game: a call only queues its line, and one background thread
-/// writes the lines in order. A stream that fails (closed, on a full disk, a broken pipe) loses that line and nothing
+/// <para>Logging never throws and never blocks the game: a call queues its line, one background thread writes the
+/// lines in order, and the call waits for its line at most <see cref="WaitForLine"/>, so that in the usual case a line is
+/// out before the call returns. A stream that keeps a line longer than that (a pipe nobody reads) stalls the log: calls
+/// stop waiting until the writer has caught up. A stream that fails (closed, on a full disk, a broken pipe) loses that line and nothing
 /// else; later lines try again, so the log comes back when the disk has room. When nobody reads a pipe and the queue
 /// of <see cref="QueueLength"/> lines is full, new lines are dropped and their number is written once the queue moves.</para>
 /// <para><see cref="Drain"/> waits (a bounded time) until the queued lines are written; it runs by itself when the
@@ -20,6 +22,9 @@ public sealed class ConsoleLog : IDebugLog, IDisposable
     /// <summary>How long <see cref="Drain"/> waits by default, and at process exit.</summary>
     public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(2);
 
+    /// <summary>The longest a call waits for its own line to be written.</summary>
+    public static readonly TimeSpan WaitForLine = TimeSpan.FromMilliseconds(20);
+
     private readonly object _gate = new();
     private readonly Queue<(bool Error, string Line)> _queue = new();
     private readonly Sink _output;
@@ -29,6 +34,7 @@ public sealed class ConsoleLog : IDebugLog, IDisposable
     private long _queued;
     private long _written;
     private bool _closed;
+    private bool _stalled;
 
     /// <summary>Writes to the process's console.</summary>
     public ConsoleLog() : this(new Sink(Console.OpenStandardOutput), new Sink(Console.OpenStandardError)) { }
@@ -100,6 +106,14 @@ public sealed class ConsoleLog : IDebugLog, IDisposable
                     _writer.Start();
                 }
                 Monitor.PulseAll(_gate);
+                var mine = _queued;
+                var deadline = DateTime.UtcNow + WaitForLine;
+                while (_written < mine && !_stalled)
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero) { _stalled = true; break; }
+                    Monitor.Wait(_gate, left);
+                }
             }
         }
         // Out of threads or memory: the line is lost, the game goes on.
@@ -125,6 +139,7 @@ public sealed class ConsoleLog : IDebugLog, IDisposable
             lock (_gate)
             {
                 _written++;
+                if (_queue.Count == 0) _stalled = false;
                 Monitor.PulseAll(_gate);
             }
         }
