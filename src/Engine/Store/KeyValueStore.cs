@@ -344,7 +344,9 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         string? target;
         try { target = new FileInfo($"/proc/self/fd/{_lock.SafeFileHandle.DangerousGetHandle()}").LinkTarget; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
-        if (target == null || string.Equals(target, _lockPath, StringComparison.Ordinal)) return true;
+        // The link names the file as the kernel resolved it (through any symbolic link in the folder's path), so only
+        // "(deleted)" or a missing lock file count as lost, never a name that merely looks different.
+        if (target == null || (!target.EndsWith(" (deleted)", StringComparison.Ordinal) && File.Exists(_lockPath))) return true;
         try
         {
             var again = new FileStream(_lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);

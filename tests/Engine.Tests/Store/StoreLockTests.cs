@@ -70,4 +70,26 @@ public class StoreLockTests
         Assert.Contains("does not save", line.Message);
         Assert.Equal("""{ "format": 1, "int": { "Gold": 700 } }""", File.ReadAllText(Path.Combine(folder.Path, KeyValueStore.FileName)));
     }
+
+    [SkippableFact]
+    public void A_data_folder_reached_through_a_symbolic_link_keeps_saving()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the lock's check reads /proc");
+        using var folder = new StoreTestFolder();
+        var real = Directory.CreateDirectory(Path.Combine(folder.Path, "real")).FullName;
+        var link = Path.Combine(folder.Path, "link");
+        Directory.CreateSymbolicLink(link, real);
+        var log = new CapturingLog();
+        using (var store = KeyValueStore.Open(link, log))
+        {
+            for (var gold = 1; gold <= 3; gold++)
+            {
+                store.SetInt("Gold", gold);
+                store.Flush();
+            }
+            Assert.False(store.IsReadOnly);
+        }
+        Assert.Empty(log.Lines);
+        Assert.Equal(3, StoreFileFormat.Read(File.ReadAllBytes(Path.Combine(real, KeyValueStore.FileName)))["Gold"].Int);
+    }
 }
