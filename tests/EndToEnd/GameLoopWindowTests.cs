@@ -27,8 +27,7 @@ public class GameLoopWindowTests : IDisposable
     [SkippableFact]
     public void Win_stage_zero_by_dragging_then_return_to_a_richer_lobby_that_survives_a_restart()
     {
-        Skip.IfNot(XvfbDisplay.Available, "Xvfb and xdotool are needed (.ci/run installs them)");
-        using var display = XvfbDisplay.Start();
+        using var display = WindowDisplay.Open();
         var dataDir = Path.Combine(_work, "data");
         var shots = Directory.CreateDirectory(Path.Combine(_work, "shots")).FullName;
         var camps = FirstStageCamps();
@@ -39,7 +38,7 @@ public class GameLoopWindowTests : IDisposable
         int gold;
         using (var game = GameProcess.StartIn(shots, display.Environment, "--data-dir", dataDir, "--key-screenshots"))
         {
-            var input = WindowInput.Find(display);
+            var input = WindowInput.Find(display, game);
             var snaps = new KeySnapshots(input, shots);
             LobbyWait.UntilStartShows(snaps);
             input.Click(StartButton);

@@ -41,6 +41,9 @@ internal sealed class GameProcess : IDisposable
         return new GameProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start the game"));
     }
 
+    /// <summary>The game's process id (its window carries it).</summary>
+    public int Id => _process.Id;
+
     public string Output { get { lock (_output) return _output.ToString(); } }
 
     public int WaitForExit(int timeoutMs = 60_000)

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Flagfall.EndToEnd.Tests;
 
-/// <summary>Starts the built executable in a real window under Xvfb, drives it with xdotool and reads its screenshot.</summary>
+/// <summary>Starts the built executable in a real window, drives it with xdotool and reads its screenshot.</summary>
 public class ShowcaseWindowTests : IDisposable
 {
     private readonly string _work = Directory.CreateTempSubdirectory("flagfall-e2e-").FullName;
@@ -13,14 +13,13 @@ public class ShowcaseWindowTests : IDisposable
     [SkippableFact]
     public void The_window_draws_reacts_to_a_drag_and_a_click_and_a_restart_restores_the_counts()
     {
-        Skip.IfNot(XvfbDisplay.Available, "Xvfb and xdotool are needed (.ci/run installs them)");
-        using var display = XvfbDisplay.Start();
+        using var display = WindowDisplay.Open();
         var dataDir = Path.Combine(_work, "data");
         var shot = Path.Combine(_work, "shots", "first.png");
 
         using (var game = GameProcess.Start(display.Environment, "--showcase", "--data-dir", dataDir, "--frames", "420", "--screenshot", shot))
         {
-            var input = WindowInput.Find(display);
+            var input = WindowInput.Find(display, game);
             input.Drag([(270, 600), (DragEndX, DragEndY)], stepsPerLeg: 10);
             input.Click((270, 850));
             Assert.Equal(0, game.WaitForExit());

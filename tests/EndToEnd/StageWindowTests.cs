@@ -15,8 +15,7 @@ public class StageWindowTests : IDisposable
     [SkippableFact]
     public void The_lobby_shows_the_first_island_and_start_brings_in_the_first_stage_with_the_players_camp()
     {
-        Skip.IfNot(XvfbDisplay.Available, "Xvfb and xdotool are needed (.ci/run installs them)");
-        using var display = XvfbDisplay.Start();
+        using var display = WindowDisplay.Open();
         var dataDir = Path.Combine(_work, "data");
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "store.json"), """{ "format": 1, "int": { "FirstPlay": 1 }, "float": {}, "string": {} }""");
@@ -30,7 +29,7 @@ public class StageWindowTests : IDisposable
         var stage = Path.Combine(_work, "stage.png");
         using (var game = GameProcess.Start(display.Environment, "--data-dir", dataDir, "--frames", "600", "--screenshot", stage))
         {
-            var input = WindowInput.Find(display);
+            var input = WindowInput.Find(display, game);
             // The loading card comes first; a press on the hidden button's place during the stage does nothing.
             for (var i = 0; i < 3; i++)
             {

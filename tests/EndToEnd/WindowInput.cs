@@ -4,12 +4,12 @@ namespace Flagfall.EndToEnd.Tests;
 /// <remarks>raylib samples input once a frame, so buttons are held at least 80 ms and moves come 20 ms apart.</remarks>
 internal sealed class WindowInput
 {
-    private readonly XvfbDisplay _display;
+    private readonly WindowDisplay _display;
     private readonly string _window;
     private readonly int _left;
     private readonly int _top;
 
-    public WindowInput(XvfbDisplay display, string window)
+    public WindowInput(WindowDisplay display, string window)
     {
         _display = display;
         _window = window;
@@ -19,9 +19,11 @@ internal sealed class WindowInput
         _top = Value("Y");
     }
 
-    /// <summary>Waits for the game's window ("Flagfall") to show on <paramref name="display"/> and wraps it.</summary>
-    public static WindowInput Find(XvfbDisplay display) =>
-        new(display, display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Flagfall$").Split('\n')[0].Trim());
+    /// <summary>Waits for the window ("Flagfall") of <paramref name="game"/> to show on <paramref name="display"/> and
+    /// wraps it; on a shared display another Flagfall window (a player's) is not taken for it.</summary>
+    public static WindowInput Find(WindowDisplay display, GameProcess game) =>
+        new(display, display.Xdotool("search", "--sync", "--onlyvisible", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--name", "^Flagfall$").Split('\n')[0].Trim());
 
     public void MoveTo((int X, int Y) at) => _display.Xdotool("mousemove", $"{_left + at.X}", $"{_top + at.Y}");
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 
 namespace Flagfall.EndToEnd.Tests;
 
-/// <summary>A private X display for one test: Xvfb on a free display number, killed on dispose.</summary>
+/// <summary>A private X display for one test: Xvfb on a free display number, killed on dispose (see
+/// <see cref="WindowDisplay"/>, which decides when one is needed).</summary>
 internal sealed class XvfbDisplay : IDisposable
 {
     private readonly Process _server;
@@ -15,8 +16,6 @@ internal sealed class XvfbDisplay : IDisposable
 
     public int Number { get; }
     public string Name => $":{Number}";
-
-    public static bool Available => Tool.Exists("Xvfb") && Tool.Exists("xdotool");
 
     public static XvfbDisplay Start()
     {
@@ -33,10 +32,6 @@ internal sealed class XvfbDisplay : IDisposable
         }
         throw new InvalidOperationException("could not start Xvfb on a free display");
     }
-
-    public IDictionary<string, string> Environment => new Dictionary<string, string> { ["DISPLAY"] = Name };
-
-    public string Xdotool(params string[] args) => Tool.Run("xdotool", args, Environment);
 
     public void Dispose()
     {
