@@ -14,15 +14,14 @@ public class PauseWindowTests : IDisposable
     [SkippableFact]
     public void Esc_pauses_the_stage_P_resumes_it_and_R_in_the_pause_menu_plays_it_again()
     {
-        Skip.IfNot(XvfbDisplay.Available, "Xvfb and xdotool are needed (.ci/run installs them)");
-        using var display = XvfbDisplay.Start();
+        using var display = WindowDisplay.Open();
         var dataDir = Path.Combine(_work, "data");
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "store.json"), """{ "format": 1, "int": { "FirstPlay": 1, "Level": 1, "TryLevel": 1 }, "float": {}, "string": {} }""");
         var shots = Directory.CreateDirectory(Path.Combine(_work, "shots")).FullName;
 
         using var game = GameProcess.StartIn(shots, display.Environment, "--data-dir", dataDir, "--key-screenshots");
-        var input = WindowInput.Find(display);
+        var input = WindowInput.Find(display, game);
         var snaps = new KeySnapshots(input, shots);
         LobbyWait.UntilStartShows(snaps);
         input.Click(StartButton);
