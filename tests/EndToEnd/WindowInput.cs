@@ -21,9 +21,14 @@ internal sealed class WindowInput
 
     /// <summary>Waits for the window ("Flagfall") of <paramref name="game"/> to show on <paramref name="display"/> and
     /// wraps it; on a shared display another Flagfall window (a player's) is not taken for it.</summary>
-    public static WindowInput Find(WindowDisplay display, GameProcess game) =>
-        new(display, display.Xdotool("search", "--sync", "--onlyvisible", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--name", "^Flagfall$").Split('\n')[0].Trim());
+    public static WindowInput Find(WindowDisplay display, GameProcess game)
+    {
+        // A private Xvfb holds this game's window alone; on a shared display the window must also carry the game's pid.
+        string[] search = display.IsShared
+            ? ["search", "--sync", "--onlyvisible", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Flagfall$"]
+            : ["search", "--sync", "--onlyvisible", "--name", "^Flagfall$"];
+        return new(display, display.Xdotool(search).Split('\n')[0].Trim());
+    }
 
     public void MoveTo((int X, int Y) at) => _display.Xdotool("mousemove", $"{_left + at.X}", $"{_top + at.Y}");
 
