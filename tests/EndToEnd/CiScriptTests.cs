@@ -12,7 +12,8 @@ public class CiScriptTests : IDisposable
     private const string AllGreen = """
         Passed!  - Failed:     0, Passed:    20, Skipped:     0, Total:    20, Duration: 1 s - Flagfall.Game.Tests.dll (net10.0)
         Passed!  - Failed:     0, Passed:     7, Skipped:     1, Total:     8, Duration: 1 s - Flagfall.Engine.Tests.dll (net10.0)
-        Passed!  - Failed:     0, Passed:     5, Skipped:     0, Total:     5, Duration: 9 s - Flagfall.EndToEnd.Tests.dll (net10.0)
+          Skipped Flagfall.EndToEnd.Tests.OutputAndStartUpTests.Full_streams_together_with_a_full_data_disk [1 ms]
+        Passed!  - Failed:     0, Passed:     5, Skipped:     1, Total:     6, Duration: 9 s - Flagfall.EndToEnd.Tests.dll (net10.0)
         """;
 
     private const string WindowTestsSkipped = """
@@ -31,7 +32,7 @@ public class CiScriptTests : IDisposable
     {
         var run = RunCi(new Machine());
         Assert.Equal(0, run.Exit);
-        Assert.Equal("32 passed, 0 failed, 1 skipped", run.LastLine);
+        Assert.Equal("32 passed, 0 failed, 2 skipped", run.LastLine);
         Assert.Contains("FLAGFALL_WINDOW_TESTS=required", run.TestEnvironment);
         Assert.Equal("", run.AptCalls);
     }
@@ -42,7 +43,7 @@ public class CiScriptTests : IDisposable
         var run = RunCi(new Machine(TestOutput: WindowTestsSkipped));
         Assert.NotEqual(0, run.Exit);
         Assert.Equal("22 passed, 1 failed, 3 skipped", run.LastLine);
-        Assert.Contains("3 end-to-end test(s) were skipped", run.Output);
+        Assert.Contains("1 window test(s) were skipped", run.Output);
         Assert.Contains("StageWindowTests.The_lobby_shows_the_first_island", run.Output);
     }
 

@@ -50,8 +50,8 @@ public class OutputAndStartUpTests
     [SkippableFact]
     public void A_windowed_game_with_closed_streams_starts_and_plays()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists(GameProcess.AppPath) && XvfbDisplay.Available, "needs Xvfb and the built game");
-        using var display = XvfbDisplay.Start();
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists(GameProcess.AppPath), "needs Linux and the built game");
+        using var display = WindowDisplay.Open();
         var dataDir = Directory.CreateTempSubdirectory("flagfall-streams-").FullName;
         try
         {
