@@ -61,23 +61,25 @@ public class AnimatorPoolingTests
 
         var (root, animator, unit) = NewUnit(rt, controller);
         root.SetActive(true);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var life = 0; life < 3; life++)
+        var life = 0;
+        var wrongState = 0;
+        // One chunk per life: taken out, marching, attacking, dying, put away.
+        var allocations = SteadyAllocations.Measure(12, () =>
         {
-            if (life > 0) root.SetActive(true);
-            Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Move"));
+            if (life++ > 0) root.SetActive(true);
+            if (!animator.GetCurrentAnimatorStateInfo().IsName("Move")) wrongState++;
             rt.StepFrames(30);
             animator.Play("Attack");
             rt.StepFrames(40);
             animator.Play("Die");
             rt.StepFrames(40);
-            Assert.False(root.ActiveSelf);
+            if (root.ActiveSelf) wrongState++;
             rt.StepFrames(5);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.Equal(3, unit.Returns);
-        Assert.Equal(3, unit.Hits);
+        });
+        allocations.AssertNone();
+        Assert.Equal(0, wrongState);
+        Assert.Equal(12, unit.Returns);
+        Assert.Equal(12, unit.Hits);
         Assert.Empty(((CapturingLog)rt.Log).Messages);
     }
 

@@ -249,12 +249,10 @@ public class AnimatorTests(ITestOutputHelper output)
         foreach (var m in marchers) m.Hits = 0;
 
         var watch = Stopwatch.StartNew();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rt.StepFrames(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocations = SteadyAllocations.Measure(20, () => rt.StepFrames(30));
         watch.Stop();
-        output.WriteLine($"2,000 animators: {watch.Elapsed.TotalMilliseconds / 600:0.000} ms per frame, {allocated} bytes allocated in 600 frames");
-        Assert.Equal(0, allocated);
+        output.WriteLine($"2,000 animators: {watch.Elapsed.TotalMilliseconds / 600:0.000} ms per frame, 600 frames: {allocations}");
+        allocations.AssertNone();
         // Each unit marches 0.3 s, attacks 0.4 s: a hit every 0.7 s, about 14 in 600 frames.
         Assert.All(marchers, m => Assert.InRange(m.Hits, 13, 16));
     }

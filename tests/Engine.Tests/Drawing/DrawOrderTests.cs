@@ -96,9 +96,7 @@ public class DrawOrderTests
         }
 
         for (var i = 0; i < 5; i++) Frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        SteadyAllocations.Measure(20, () => { Frame(); Frame(); }).AssertNone();
 
         var sorted = registry.GetDrawOrder();
         for (var i = 1; i < sorted.Length; i++) Assert.True(sorted[i - 1].SortingOrder <= sorted[i].SortingOrder);

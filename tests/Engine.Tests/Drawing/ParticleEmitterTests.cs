@@ -144,9 +144,7 @@ public class ParticleEmitterTests
         for (var i = 0; i < 4; i++)
             Emitter(x => { x.EmissionRate = 200f; x.Gravity = new Vector2(0, -3); x.Bursts.Add(new ParticleBurst(0.2f, 30)); x.Duration = 0.5f; });
         rt.StepFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rt.StepFrames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        SteadyAllocations.Measure(20, () => rt.StepFrames(15)).AssertNone();
         Assert.True(RenderRegistry.Of(rt).Particles[0].ParticleCount > 100);
     }
 }

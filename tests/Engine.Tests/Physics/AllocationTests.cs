@@ -22,12 +22,11 @@ public class AllocationTests
         var unitMask = 1 << Layers.Unit;
         var campMask = Layers.GetMask("Camp");
         var found = 0L;
-        long allocated = 0;
+        var frame = 0;
 
-        for (var frame = 0; frame < 720; frame++)
+        void Frame()
         {
             rt.Step();
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < units.Length; i++)
             {
                 var t = units[i].Transform;
@@ -53,12 +52,13 @@ public class AllocationTests
             found += Physics2D.OverlapPoint(new Vector2(1, 1), campMask | (1 << Layers.Map)) is null ? 0 : 1;
             found += Physics2D.Raycast(new Vector2(1, 1), Vector2.Zero, 100f, campMask).Hit ? 1 : 0;
             found += Physics2D.RaycastNonAlloc(new Vector2(-10, -15), new Vector2(2, 3), hits, 100f, unitMask);
-            var after = GC.GetAllocatedBytesForCurrentThread();
-            // The first frames may grow the reused scratch; after that nothing may allocate.
-            if (frame >= 120) allocated += after - before;
+            frame++;
         }
 
+        // The first frames may grow the reused scratch; after that nothing may allocate.
+        for (var i = 0; i < 120; i++) Frame();
+        SteadyAllocations.Measure(20, () => { for (var i = 0; i < 30; i++) Frame(); }).AssertNone();
+
         Assert.True(found > 0);
-        Assert.Equal(0, allocated);
     }
 }

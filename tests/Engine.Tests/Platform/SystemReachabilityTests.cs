@@ -107,13 +107,14 @@ public class SystemReachabilityTests
 
         // A minute of frames with no change: not one more read, not one byte.
         _ = reachability.Current;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 3_600; frame++)
+        SteadyAllocations.Measure(20, () =>
         {
-            clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
-            _ = reachability.Current;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var frame = 0; frame < 180; frame++)
+            {
+                clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+                _ = reachability.Current;
+            }
+        }).AssertNone();
         Assert.Equal(1, probes);
 
         // The cable is pulled: the system says so, and the answer follows at the next read.

@@ -34,11 +34,7 @@ public class TweenAllocationTests
         }
         rt.StepFrames(120); // warm up: every tween has started and looped
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rt.StepFrames(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        SteadyAllocations.Measure(20, () => rt.StepFrames(30)).AssertNone();
         Assert.Equal(500, Tweens.PlayingCount);
         Assert.NotEqual(0f, sink);
     }

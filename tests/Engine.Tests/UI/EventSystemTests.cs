@@ -172,13 +172,15 @@ public class EventSystemTests
         w.Rt.Pointer.MoveTo(World.At(5, 5));
         w.Rt.StepFrames(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        var frame = 0;
+        SteadyAllocations.Measure(20, () =>
         {
-            w.Rt.Pointer.MoveTo(World.At(5 + i % 3, 5)); // hovering one box, moving a little
-            w.Rt.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 6; i++, frame++)
+            {
+                w.Rt.Pointer.MoveTo(World.At(5 + frame % 3, 5)); // hovering one box, moving a little
+                w.Rt.Step();
+            }
+        }).AssertNone();
         Assert.True(w.Events.IsPointerOverUI());
         Assert.Equal(["b0:enter"], w.Log);
     }
