@@ -16,6 +16,8 @@ public sealed record AppOptions
     public bool Showcase { get; init; }
     /// <summary>A state of the game to open in for recording (see <c>CaptureDirector.Modes</c>), or none.</summary>
     public string? Capture { get; init; }
+    /// <summary>How the ad services behave: off, fill (default) or flaky.</summary>
+    public AdsMode Ads { get; init; } = AdsMode.Fill;
 
     /// <summary>Frames rendered before a screenshot when the command line names none.</summary>
     public const int DefaultScreenshotFrames = 60;

@@ -43,6 +43,7 @@ public static class AppRunner
             {
                 log.Warning($"fonts not readable ({e.Message}); text layout uses rough metrics");
             }
+            UseAds(runtime, options);
             // The publisher SDK starts itself once the first scene has loaded (keys and events.jsonl from the data folder).
             if (!options.Showcase) PalloraHost.Install(runtime, options.DataDir);
             // In the window the game starts with sound as the player last left it (headless runs stay silent).
@@ -50,6 +51,14 @@ public static class AppRunner
             Boot(runtime, options.Showcase, options.Capture, rehearseStart: !options.Headless);
             return options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
         }
+    }
+
+    /// <summary>Sets the run's ads up from <c>--ads</c>: off turns every video button and ad space of the game off; in
+    /// the window the game draws the ads (cards, banner, audio logo), headless the ad services play them out unseen.</summary>
+    public static void UseAds(Runtime runtime, AppOptions options)
+    {
+        GameAds.SetEnabled(runtime, options.Ads != AdsMode.Off);
+        if (!options.Headless && !options.Showcase) GameAdPresenter.Install(runtime);
     }
 
     /// <summary>Registers the game's assets and scenes (or the engine showcase) and opens the first scene; a capture mode

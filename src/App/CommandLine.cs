@@ -20,9 +20,11 @@ public static class CommandLine
         var showcase = new Option<bool>("--showcase") { Description = "Open the engine showcase instead of the game." };
         var capture = new Option<string?>("--capture") { Description = "Open the game in a state to record: " + string.Join(", ", Game.CaptureDirector.Modes) + " (it pays what it stages: use a scratch --data-dir)." };
 
+        var ads = new Option<string?>("--ads") { Description = "How ads behave: off (no videos, banner or billboards), fill (every ad request is filled; the default) or flaky (no fill, failures, late and doubled callbacks)." };
+
         var root = new RootCommand("Flagfall: capture camps by dragging armies between them.")
         {
-            headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture,
+            headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture, ads,
         };
         root.Subcommands.Add(SimCommand.Create(output));
 
@@ -51,7 +53,9 @@ public static class CommandLine
                 KeyScreenshots = parsed.GetValue(keyScreenshots),
                 Capture = parsed.GetValue(capture),
             };
-            var problem = Validate(options);
+            var adsProblem = ParseAds(parsed.GetValue(ads), out var adsMode);
+            options = options with { Ads = adsMode };
+            var problem = adsProblem ?? Validate(options);
             if (problem is not null)
             {
                 error.WriteLine(problem);
@@ -68,7 +72,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(PlainMessages.Of(e.Message));
-            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
+            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--ads off|fill|flaky] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
             return ExitCodes.Usage;
         }
         var config = new InvocationConfiguration { Output = output, Error = error };
@@ -79,6 +83,19 @@ public static class CommandLine
             output.WriteLine(Controls.Text);
         }
         return code != 0 ? code : exit;
+    }
+
+    /// <summary>Reads the value of <c>--ads</c> (none means fill); a message for a value that is not a mode.</summary>
+    internal static string? ParseAds(string? value, out AdsMode mode)
+    {
+        mode = AdsMode.Fill;
+        switch (value)
+        {
+            case null or "fill": return null;
+            case "off": mode = AdsMode.Off; return null;
+            case "flaky": mode = AdsMode.Flaky; return null;
+            default: return "--ads must be one of: off, fill, flaky.";
+        }
     }
 
     internal static string? Validate(AppOptions o)

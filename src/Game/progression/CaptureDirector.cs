@@ -11,11 +11,13 @@ namespace Flagfall.Game;
 /// <para>Modes: <c>lobby</c>, <c>offline</c> (the offline popup for 1.5 hours away), <c>stage</c> (the current level
 /// under way), <c>exit</c> (the exit popup over a stage), <c>win</c> and <c>lose</c> (the end panels), <c>promo</c>
 /// (teams 1 and 2 attacking by turns, the level caption, and an arrow to the held pointer), <c>pause</c> (the pause
-/// menu over a stage), <c>settings</c> (the settings popup over the lobby).</para>
+/// menu over a stage), <c>settings</c> (the settings popup over the lobby), <c>banner</c> (the lobby with the banner
+/// strip and the audio-ad logo), <c>interstitial</c> and <c>rewarded</c> (an ad card over the lobby; these show what
+/// the window draws for the ad services, and a rewarded card staged this way pays nothing).</para>
 /// </remarks>
 public static class CaptureDirector
 {
-    public static readonly IReadOnlyList<string> Modes = ["lobby", "offline", "stage", "exit", "win", "lose", "promo", "pause", "settings"];
+    public static readonly IReadOnlyList<string> Modes = ["lobby", "offline", "stage", "exit", "win", "lose", "promo", "pause", "settings", "banner", "interstitial", "rewarded"];
 
     /// <summary>A message naming the known modes when <paramref name="mode"/> is not one of them; none otherwise.</summary>
     public static string? Validate(string mode) =>

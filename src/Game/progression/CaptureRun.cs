@@ -21,6 +21,11 @@ public sealed class CaptureRun : Behaviour
             screen.OnClickSettingButton();
             yield break;
         }
+        if (Mode is "banner" or "interstitial" or "rewarded")
+        {
+            ShowAds(Mode);
+            yield break;
+        }
 
         screen.OnClickStartStageButton();
         while (!Managers.Game.IsStageStart)
@@ -48,6 +53,26 @@ public sealed class CaptureRun : Behaviour
                 break;
             case "promo":
                 yield return Promo(screen);
+                break;
+        }
+    }
+
+    // What the window draws for the ad services, staged without them: nothing is paid for a card shown this way.
+    private static void ShowAds(string mode)
+    {
+        var presenter = Publisher.Vendors.AdPresenters.Current;
+        if (presenter is null) return;
+        switch (mode)
+        {
+            case "banner":
+                presenter.ShowBanner(7);
+                presenter.ShowAudioAdLogo(12f, 150f, 64f);
+                break;
+            case "interstitial":
+                presenter.ShowFullscreen(Publisher.Vendors.AdPresentationKind.Interstitial, 15f, _ => { });
+                break;
+            case "rewarded":
+                presenter.ShowFullscreen(Publisher.Vendors.AdPresentationKind.Rewarded, 15f, _ => { });
                 break;
         }
     }

@@ -128,7 +128,7 @@ public sealed partial class UI_GameScene
             var colour = Color.White;
             if (data.Gold >= data.GetSkillUpPrice(skill)) (canPay, priceShown) = (true, true);
             else if (data.Ticket >= 1) ticket = true;
-            else if (data.GetSkillLevel(skill) >= 3) video = true;
+            else if (data.GetSkillLevel(skill) >= 3 && GameAds.Enabled(Runtime)) video = true;
             else
             {
                 priceShown = true;
@@ -155,8 +155,12 @@ public sealed partial class UI_GameScene
         RefreshUpgradePrice(type);
     }
 
-    /// <summary>Asks for a rewarded video; the upgrade is granted only by its reward callback.</summary>
-    public void OnClickSkillLevelUpButton_RV(Define.SkillType type) => AdsManager.ShowRewarded(() => GetUpgradeRV(type));
+    /// <summary>Asks for a rewarded video; the upgrade is granted only by its reward callback. When no video can be
+    /// shown the panel stays as it was and the player is told so.</summary>
+    public void OnClickSkillLevelUpButton_RV(Define.SkillType type)
+    {
+        if (!AdsManager.ShowRewarded(() => GetUpgradeRV(type))) ShowNoVideo();
+    }
 
     /// <summary>The reward of an upgrade video: the event, one more level of <paramref name="type"/> (read now), the texts.</summary>
     internal void GetUpgradeRV(Define.SkillType type)

@@ -15,6 +15,8 @@ public sealed partial class UI_GameScene
         var ticket = Managers.Data.Ticket > 0;
         Show(Images.OfflineTicket, ticket);
         Show(Images.OfflineRV, !ticket);
+        // Without ads and without a ticket the tripling button could do nothing: only the plain claim is offered.
+        Show(Buttons.RV_OfflineRewardBtn, ticket || GameAds.Enabled(Runtime));
     }
 
     /// <summary>The tripled payout: for a ticket at once (no event), otherwise only by a rewarded video's reward.</summary>
@@ -30,7 +32,8 @@ public sealed partial class UI_GameScene
             }
             return;
         }
-        AdsManager.ShowRewarded(GetOfflineRV);
+        // No video now: the popup stays as it was (the plain claim still works) and the player is told.
+        if (!AdsManager.ShowRewarded(GetOfflineRV)) ShowNoVideo();
     }
 
     /// <summary>The reward of the offline video: the event, then the tripled payout.</summary>

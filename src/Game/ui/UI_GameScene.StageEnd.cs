@@ -26,6 +26,13 @@ public sealed partial class UI_GameScene
 
     private Routine? _rullet;
 
+    // The win reward the roulette's text multiplies, taken when it starts; the bonus is paid from it, whatever gold
+    // credits arrive before the video ends. None until a roulette has started.
+    private int? _rulletMoney;
+
+    // Set by the payout, cleared when a win panel opens: one bonus per win, however many rewards arrive.
+    private bool _victoryBonusPaid;
+
     /// <summary>Opens the end panel for a win or a loss; the stage driver has already paid the reward.</summary>
     public void ShowEndingUI(bool isWin)
     {
@@ -53,8 +60,27 @@ public sealed partial class UI_GameScene
         var ticket = Managers.Data.Ticket > 0;
         Show(Images.VictoryTicket, ticket);
         Show(Images.VictoryRV, !ticket);
+        _victoryBonusPaid = false;
         StopRoutine(_rullet);
         _rullet = StartRoutine(MoveVitoryRulletArrow());
+        // Without ads and without a ticket nothing can pay the bonus: the panel offers only the way on.
+        var bonusOffered = ticket || GameAds.Enabled(Runtime);
+        ShowRoulette(bonusOffered);
+        if (!bonusOffered)
+        {
+            Show(Buttons.NoThanksButton, false);
+            Show(Buttons.VictoryRVButton, false);
+            Show(Buttons.CotinueButton, true);
+        }
+    }
+
+    private static readonly string[] _rouletteParts = ["BonusTitle", "RulletFrame", "RulletBar"];
+
+    private void ShowRoulette(bool shown)
+    {
+        var win = GetImage(Images.WinImage);
+        if (win is null) return;
+        foreach (var name in _rouletteParts) Util.FindChild(win.SceneObject, name, recursive: true)?.SetActive(shown);
     }
 
     public void ShowLoseUI()
@@ -74,6 +100,7 @@ public sealed partial class UI_GameScene
         _isMoveRulletArrow = true;
         arrow?.SetPositionX(0f);
         var money = Managers.Data.GetAddGoldValue();
+        _rulletMoney = money;
         _mulValue = RulletMultiplier(0f, _mulValue);
         ShowRulletBonus(money);
         yield return Util.WaitGet(0.1f);
@@ -123,16 +150,22 @@ public sealed partial class UI_GameScene
             }
             return;
         }
-        AdsManager.ShowRewarded(GetVictoryRV);
+        // No video now: nothing is paid, the frozen bonus and both buttons stay, and the player is told.
+        if (!AdsManager.ShowRewarded(GetVictoryRV)) ShowNoVideo();
     }
 
-    /// <summary>Pays the roulette bonus (the frozen multiplier times the win reward) and leaves only the continue button.</summary>
+    /// <summary>Pays the roulette bonus (the frozen multiplier times the win reward the roulette showed) and leaves only
+    /// the continue button; a second payout for the same win pays nothing.</summary>
+    /// <remarks>The reward is the one the roulette started with, not the last gold credit: a credit that arrives while
+    /// the video plays (the new-island gift, the offline reward) does not change the bonus the player saw.</remarks>
     public void GetVictoryRV()
     {
+        if (_victoryBonusPaid) return;
+        _victoryBonusPaid = true;
         SenRVEvent("Victory Reward");
         GetGoldEffect();
         var data = Managers.Data;
-        data.AddGold(true, DataManager.TruncateToInt(_mulValue * data.GetAddGoldValue()));
+        data.AddGold(true, DataManager.TruncateToInt(_mulValue * (_rulletMoney ?? data.GetAddGoldValue())));
         Show(Buttons.NoThanksButton, false);
         Show(Buttons.VictoryRVButton, false);
         Show(Buttons.CotinueButton, true);

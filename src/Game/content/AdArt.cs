@@ -1,0 +1,76 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>The procedural art of the ads the game shows: the cards' backdrops, the countdown ring, the speaker of the
+/// audio-ad logo and the billboard's board, painted once.</summary>
+internal static class AdArt
+{
+    public static readonly Color Night = Color.FromHex("#141B33");
+    public static readonly Color Sky = Color.FromHex("#7CC8F2");
+    public static readonly Color SkyDeep = Color.FromHex("#3D8FD1");
+
+    /// <summary>A tall sky gradient for a creative's background (stretched, so it is painted small).</summary>
+    public static readonly Sprite SkyGradient = Sprite.Procedural("ad_sky", 32, 128, c =>
+        c.FillRect(0, 0, 32, 128, CanvasBrush.Linear(new Vector2(0, 0), SkyDeep, new Vector2(0, 128), Color.FromHex("#BDEBFF"))));
+
+    /// <summary>A rounded panel with no shadow, for the creative's frame; sliced at <see cref="FrameBorder"/>.</summary>
+    public static readonly Sprite Frame = Sprite.Procedural("ad_frame", 128, 128, c => c.FillRoundedRect(0, 0, 128, 128, 40, Color.White));
+
+    public const float FrameBorder = 44f;
+
+    /// <summary>A thick ring, filled radially as the countdown runs.</summary>
+    public static readonly Sprite Ring = Sprite.Procedural("ad_ring", 128, 128, c => c.FillRing(new Vector2(64, 64), 56, 12, Color.White));
+
+    /// <summary>A plain disc without the shadow of the screens' circle.</summary>
+    public static readonly Sprite Disc = Sprite.Procedural("ad_disc", 128, 128, c => c.FillCircle(new Vector2(64, 64), 62, Color.White));
+
+    /// <summary>A tick for the reward ribbon.</summary>
+    public static readonly Sprite Tick = Sprite.Procedural("ad_tick", 96, 96, c =>
+    {
+        c.StrokeLine(new Vector2(16, 50), new Vector2(38, 72), 14, Color.White);
+        c.StrokeLine(new Vector2(38, 72), new Vector2(82, 24), 14, Color.White);
+    });
+
+    /// <summary>A loudspeaker, facing right.</summary>
+    public static readonly Sprite Speaker = Sprite.Procedural("ad_speaker", 96, 96, c =>
+    {
+        c.FillRoundedRect(14, 34, 22, 28, 4, Color.White);
+        c.FillPolygon([new Vector2(30, 36), new Vector2(60, 14), new Vector2(60, 82), new Vector2(30, 60)], Color.White);
+    });
+
+    /// <summary>One sound wave: an arc on the right of its square, so waves of growing size nest around the speaker.</summary>
+    public static readonly Sprite Wave = Sprite.Procedural("ad_wave", 96, 96, c =>
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            var a0 = -MathF.PI * 0.3f + i * MathF.PI * 0.6f / 12f;
+            var a1 = a0 + MathF.PI * 0.6f / 12f;
+            var centre = new Vector2(48, 48);
+            c.StrokeLine(centre + 40 * new Vector2(MathF.Cos(a0), MathF.Sin(a0)), centre + 40 * new Vector2(MathF.Cos(a1), MathF.Sin(a1)), 8, Color.White);
+        }
+    });
+
+    /// <summary>The billboard's board: two wooden posts and a framed face, 3.2 × 2.6 world units at scale 1 (the
+    /// face's picture is a separate sprite laid over the frame).</summary>
+    public static readonly Sprite Board = Sprite.Procedural("ad_board", 160, 130, c =>
+    {
+        var wood = Color.FromHex("#7A5435");
+        var woodDark = Color.FromHex("#5A3C24");
+        c.FillEllipse(new Vector2(80, 124), new Vector2(64, 6), new Color(0, 0, 0, 0.22f));
+        c.FillRoundedRect(30, 60, 12, 66, 4, woodDark);
+        c.FillRoundedRect(118, 60, 12, 66, 4, woodDark);
+        c.FillRoundedRect(30, 60, 9, 66, 4, wood);
+        c.FillRoundedRect(118, 60, 9, 66, 4, wood);
+        c.FillRoundedRect(4, 6, 152, 92, 12, woodDark);
+        c.FillRoundedRect(4, 2, 152, 92, 12, wood);
+        c.FillRoundedRect(12, 10, 136, 76, 6, Color.FromHex("#FFF8EC"));
+    }, pixelsPerUnit: 50f, pivot: new Vector2(0.5f, 0.03f));
+
+    /// <summary>Where the face's picture goes on <see cref="Board"/>, in the board's world units from its pivot.</summary>
+    public static readonly Vector2 BoardFaceCentre = new(0f, (130f * 0.97f - 48f) / 50f);
+
+    /// <summary>The face's size in world units.</summary>
+    public static readonly Vector2 BoardFaceSize = new(136f / 50f, 76f / 50f);
+}

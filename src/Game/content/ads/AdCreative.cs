@@ -1,0 +1,13 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>What one of our ads shows: a headline, a line under it, a picture and the colour that carries it.</summary>
+/// <param name="Title">The headline, short and in capitals ("FROST ISLE").</param>
+/// <param name="Tagline">One line under the headline.</param>
+/// <param name="Picture">The big picture of a card: sprites laid over each other, each at its world position (an
+/// island of the world map: its beach, its coast and its areas); empty for the counters lesson.</param>
+/// <param name="Accent">The colour of the headline's ribbon and the banner's button.</param>
+/// <param name="Lesson">True for the counters lesson: the card draws the three "beats" rows instead of a picture.</param>
+internal sealed record AdCreative(string Title, string Tagline, IReadOnlyList<(Sprite Sprite, Vector2 Position)> Picture, Color Accent, bool Lesson = false);
