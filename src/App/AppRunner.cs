@@ -2,6 +2,7 @@ using Flagfall.Engine;
 using Flagfall.Engine.Desktop;
 using Flagfall.Game;
 using Flagfall.Publisher;
+using Flagfall.Publisher.Vendors;
 
 namespace Flagfall.App;
 
@@ -57,7 +58,15 @@ public static class AppRunner
     /// the window the game draws the ads (cards, banner, audio logo), headless the ad services play them out unseen.</summary>
     public static void UseAds(Runtime runtime, AppOptions options)
     {
-        GameAds.SetEnabled(runtime, options.Ads != AdsMode.Off);
+        var preset = options.Ads switch
+        {
+            AdsMode.Off => AdStandInOptions.Off,
+            AdsMode.Flaky => AdStandInOptions.Flaky,
+            _ => AdStandInOptions.Fill,
+        };
+        // --seed repeats a flaky run's faults too.
+        if (options.Seed is { } seed) preset = preset with { Seed = seed };
+        AdVendors.Configure(runtime, preset);
         if (!options.Headless && !options.Showcase) GameAdPresenter.Install(runtime);
     }
 

@@ -85,11 +85,11 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    /// <summary>Reads the value of <c>--ads</c> (none means fill); a message for a value that is not a mode.</summary>
+    /// <summary>Reads the value of <c>--ads</c> (none means fill; any case); a message for a value that is not a mode.</summary>
     internal static string? ParseAds(string? value, out AdsMode mode)
     {
         mode = AdsMode.Fill;
-        switch (value)
+        switch (value?.ToLowerInvariant())
         {
             case null or "fill": return null;
             case "off": mode = AdsMode.Off; return null;

@@ -52,8 +52,8 @@ internal static class AdArt
         }
     });
 
-    /// <summary>The billboard's board: two wooden posts and a framed face, 3.2 × 2.6 world units at scale 1 (the
-    /// face's picture is a separate sprite laid over the frame).</summary>
+    /// <summary>The billboard's board: two wooden posts and a framed face, 3.2 × 2.6 world units at scale 1, placed by
+    /// its centre (the face's picture is a separate sprite laid over the frame).</summary>
     public static readonly Sprite Board = Sprite.Procedural("ad_board", 160, 130, c =>
     {
         var wood = Color.FromHex("#7A5435");
@@ -66,11 +66,58 @@ internal static class AdArt
         c.FillRoundedRect(4, 6, 152, 92, 12, woodDark);
         c.FillRoundedRect(4, 2, 152, 92, 12, wood);
         c.FillRoundedRect(12, 10, 136, 76, 6, Color.FromHex("#FFF8EC"));
-    }, pixelsPerUnit: 50f, pivot: new Vector2(0.5f, 0.03f));
+    }, pixelsPerUnit: 50f);
 
-    /// <summary>Where the face's picture goes on <see cref="Board"/>, in the board's world units from its pivot.</summary>
-    public static readonly Vector2 BoardFaceCentre = new(0f, (130f * 0.97f - 48f) / 50f);
+    /// <summary>Where the face's picture goes on <see cref="Board"/>, in the board's world units from its centre.</summary>
+    public static readonly Vector2 BoardFaceCentre = new(0f, (65f - 48f) / 50f);
 
     /// <summary>The face's size in world units.</summary>
     public static readonly Vector2 BoardFaceSize = new(136f / 50f, 76f / 50f);
+
+    /// <summary>The billboard's posters, one per creative of the billboard service, painted to fit the board's face.</summary>
+    public static readonly Sprite[] Posters =
+    [
+        Poster("ad_poster_flag", Color.FromHex("#3FA7F5"), Color.FromHex("#8FD3F0"), c =>
+        {
+            c.FillRoundedRect(58, 14, 5, 50, 2, Color.White);
+            c.FillPolygon([new Vector2(63, 16), new Vector2(96, 24), new Vector2(86, 33), new Vector2(98, 42), new Vector2(63, 46)], Art.Red);
+        }),
+        Poster("ad_poster_island", Color.FromHex("#2E9FD8"), Color.FromHex("#7FD3F7"), c =>
+        {
+            c.FillEllipse(new Vector2(68, 50), new Vector2(48, 14), Color.FromHex("#F3D98B"));
+            c.FillEllipse(new Vector2(68, 44), new Vector2(40, 14), Color.FromHex("#6CC65E"));
+            c.FillCircle(new Vector2(54, 40), 7, Color.FromHex("#3E9E4E"));
+            c.FillRoundedRect(80, 18, 3, 24, 1, Color.FromHex("#6B4A2E"));
+            c.FillPolygon([new Vector2(83, 19), new Vector2(98, 24), new Vector2(83, 29)], Art.Red);
+        }),
+        Poster("ad_poster_counters", Color.FromHex("#F25C5C"), Color.FromHex("#FF9C7A"), c =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var x = 30 + i * 38;
+                c.FillCircle(new Vector2(x, 38), 15, Color.White);
+                c.FillCircle(new Vector2(x, 38), 11, Define.TeamColors[i + 1]);
+            }
+            c.FillPolygon([new Vector2(46, 33), new Vector2(52, 38), new Vector2(46, 43)], Color.White);
+            c.FillPolygon([new Vector2(84, 33), new Vector2(90, 38), new Vector2(84, 43)], Color.White);
+        }),
+        Poster("ad_poster_coin", Color.FromHex("#E08E0B"), Color.FromHex("#FFC93C"), c =>
+        {
+            c.FillCircle(new Vector2(68, 40), 22, Color.FromHex("#B86E00"));
+            c.FillCircle(new Vector2(68, 37), 22, Color.FromHex("#FFE38A"));
+            c.FillRing(new Vector2(68, 37), 15, 3, Color.FromHex("#E08E0B"));
+            c.FillRoundedRect(65, 27, 6, 20, 3, Color.FromHex("#E08E0B"));
+        }),
+    ];
+
+    /// <summary>The caption under each poster's picture, drawn as world text.</summary>
+    public static readonly string[] PosterCaptions = ["FLAGFALL", "NEW ISLANDS", "KNOW YOUR COUNTERS", "UPGRADE NOW"];
+
+    // A poster the size of the board's face: a gradient sky, the picture, and a light band at the bottom for the caption.
+    private static Sprite Poster(string name, Color top, Color bottom, Action<PixelCanvas> picture) => Sprite.Procedural(name, 136, 76, c =>
+    {
+        c.FillRoundedRect(0, 0, 136, 76, 6, CanvasBrush.Linear(new Vector2(0, 0), top, new Vector2(0, 76), bottom));
+        picture(c);
+        c.FillRect(0, 58, 136, 18, new Color(1f, 1f, 1f, 0.85f));
+    }, pixelsPerUnit: 50f);
 }

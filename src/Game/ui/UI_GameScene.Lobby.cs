@@ -128,7 +128,7 @@ public sealed partial class UI_GameScene
             var colour = Color.White;
             if (data.Gold >= data.GetSkillUpPrice(skill)) (canPay, priceShown) = (true, true);
             else if (data.Ticket >= 1) ticket = true;
-            else if (data.GetSkillLevel(skill) >= 3 && GameAds.Enabled(Runtime)) video = true;
+            else if (data.GetSkillLevel(skill) >= 3 && GameAds.Enabled) video = true;
             else
             {
                 priceShown = true;

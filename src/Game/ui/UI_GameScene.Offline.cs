@@ -16,7 +16,7 @@ public sealed partial class UI_GameScene
         Show(Images.OfflineTicket, ticket);
         Show(Images.OfflineRV, !ticket);
         // Without ads and without a ticket the tripling button could do nothing: only the plain claim is offered.
-        Show(Buttons.RV_OfflineRewardBtn, ticket || GameAds.Enabled(Runtime));
+        Show(Buttons.RV_OfflineRewardBtn, ticket || GameAds.Enabled);
     }
 
     /// <summary>The tripled payout: for a ticket at once (no event), otherwise only by a rewarded video's reward.</summary>

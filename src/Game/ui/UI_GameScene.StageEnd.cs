@@ -64,7 +64,7 @@ public sealed partial class UI_GameScene
         StopRoutine(_rullet);
         _rullet = StartRoutine(MoveVitoryRulletArrow());
         // Without ads and without a ticket nothing can pay the bonus: the panel offers only the way on.
-        var bonusOffered = ticket || GameAds.Enabled(Runtime);
+        var bonusOffered = ticket || GameAds.Enabled;
         ShowRoulette(bonusOffered);
         if (!bonusOffered)
         {

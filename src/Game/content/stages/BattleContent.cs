@@ -23,6 +23,7 @@ public static class BattleContent
         {
             root.AddComponent<InGameAdSlot>();
             root.Transform.Position = Stage.AdSlotAway;
+            BillboardBuilder.Build(root);
         }));
     }
 

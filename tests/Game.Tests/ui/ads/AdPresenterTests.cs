@@ -1,0 +1,133 @@
+using Flagfall.Engine;
+using Flagfall.Publisher.Vendors;
+using static Flagfall.Game.Tests.Ui.Ads.AdScreenKit;
+using static Flagfall.Game.Tests.Ui.ScreenKit;
+
+namespace Flagfall.Game.Tests.Ui.Ads;
+
+/// <summary>The ad cards, as the player meets them: above everything, counting down on real time, closing when
+/// allowed, reporting once how they ended.</summary>
+public class AdPresenterTests
+{
+    private sealed class Shown : IDisposable
+    {
+        public readonly GameFixture Game = new();
+        public readonly GameAdPresenter Presenter;
+        public readonly List<AdPresentationOutcome> Outcomes = new();
+
+        public Shown(AdPresentationKind kind, float seconds)
+        {
+            // The scene's opening fade takes presses for its first moments.
+            Game.StepSeconds(3);
+            Presenter = GameAdPresenter.Install(Game.Runtime);
+            Presenter.ShowFullscreen(kind, seconds, Outcomes.Add);
+            Game.Step();
+        }
+
+        public AdCard Card => Presenter.Card ?? throw new InvalidOperationException("no card");
+        public SceneObject Part(string name) => Util.FindChild(Card.SceneObject, name, recursive: true)!;
+        public string Countdown => Part("CountdownText").GetComponent<Text>()!.Content;
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void A_rewarded_card_covers_even_a_popup_counts_down_and_reports_completed_once_closed_after_its_end()
+    {
+        using var ad = new Shown(AdPresentationKind.Rewarded, 10f);
+        var game = ad.Game;
+        // Presses land on the card: the start button under it does not start a stage.
+        Click(game, Node("StartStageButton"));
+        Assert.False(Managers.Game.IsApproaching || Managers.Game.currentStageObj.Exists());
+
+        // A popup opened under the card stays under it, and a press on its backdrop does not close it.
+        var popup = Managers.UI.ShowPopupUI<UI_SettingPopup>()!;
+        game.Step(30);
+        Assert.True(ad.Card.GetComponent<Canvas>()!.SortingOrder > popup.GetComponent<Canvas>()!.SortingOrder);
+        Click(game, new System.Numerics.Vector2(20, 900));
+        Assert.Equal(1, Managers.UI.PopupCount);
+
+        Assert.Equal("10", ad.Countdown);
+        Assert.True(ad.Part("AdCloseButton").ActiveInHierarchy);
+        game.StepSeconds(4);
+        Assert.Equal("6", ad.Countdown);
+        Assert.False(ad.Part("RewardEarned").ActiveSelf);
+        game.StepSeconds(6.2);
+        Assert.True(ad.Part("RewardEarned").ActiveSelf);
+        Assert.False(ad.Part("Countdown").ActiveSelf);
+        Assert.Empty(ad.Outcomes);
+
+        // Watched: the card stays until the player closes it, then it is gone and reports once.
+        game.StepSeconds(5);
+        Assert.Empty(ad.Outcomes);
+        Click(game, ad.Part("AdCloseButton"));
+        Assert.Equal([AdPresentationOutcome.Completed], ad.Outcomes);
+        Assert.Null(ad.Presenter.Card);
+        Assert.Null(game.Runtime.Find("@AdCard"));
+    }
+
+    [Theory]
+    [InlineData(AdPresentationKind.Rewarded, 10f, 0.5, true, AdPresentationOutcome.ClosedEarly)]
+    [InlineData(AdPresentationKind.Rewarded, 10f, 9.5, true, AdPresentationOutcome.ClosedEarly)]
+    [InlineData(AdPresentationKind.Interstitial, 15f, 4.5, false, null)]
+    [InlineData(AdPresentationKind.Interstitial, 15f, 5.5, true, AdPresentationOutcome.ClosedEarly)]
+    [InlineData(AdPresentationKind.Interstitial, 3f, 3.2, true, AdPresentationOutcome.Completed)]
+    public void The_close_button_is_offered_as_the_ad_allows_and_closing_early_says_so(
+        AdPresentationKind kind, float seconds, double closeAt, bool closable, AdPresentationOutcome? outcome)
+    {
+        using var ad = new Shown(kind, seconds);
+        ad.Game.StepSeconds(closeAt);
+        Assert.Equal(closable, ad.Part("AdCloseButton").ActiveInHierarchy);
+        var at = Centre(ad.Part("AdCloseButton"));
+        Click(ad.Game, at);
+        if (outcome is null)
+        {
+            Assert.Empty(ad.Outcomes);
+            Assert.NotNull(ad.Presenter.Card);
+        }
+        else Assert.Equal([outcome.Value], ad.Outcomes);
+    }
+
+    [Fact]
+    public void The_card_runs_on_real_time_while_the_game_is_paused()
+    {
+        using var ad = new Shown(AdPresentationKind.Rewarded, 10f);
+        ad.Game.Runtime.Time.TimeScale = 0f;
+        ad.Game.StepSeconds(10.2);
+        Assert.True(ad.Card.IsComplete);
+        ad.Card.Close();
+        Assert.Equal([AdPresentationOutcome.Completed], ad.Outcomes);
+    }
+
+    [Fact]
+    public void A_second_card_while_one_plays_fails_at_once_and_a_card_removed_unclosed_reports_failed_once()
+    {
+        using var ad = new Shown(AdPresentationKind.Interstitial, 5f);
+        var second = new List<AdPresentationOutcome>();
+        ad.Presenter.ShowFullscreen(AdPresentationKind.Rewarded, 10f, second.Add);
+        Assert.Equal([AdPresentationOutcome.Failed], second);
+        Assert.False(ad.Card.IsRewarded);
+
+        ad.Card.SceneObject.Destroy();
+        ad.Game.Step(2);
+        Assert.Equal([AdPresentationOutcome.Failed], ad.Outcomes);
+        // The presenter is free for the next ad.
+        ad.Presenter.ShowFullscreen(AdPresentationKind.Rewarded, 10f, second.Add);
+        Assert.True(ad.Presenter.Card!.IsRewarded);
+    }
+
+    [Fact]
+    public void A_card_shows_one_of_our_islands_or_lessons_and_the_next_card_shows_another()
+    {
+        using var ad = new Shown(AdPresentationKind.Interstitial, 1f);
+        var first = ad.Part("HeadlineText").GetComponent<Text>()!.Content;
+        Assert.Equal("MEADOW ISLE", first);
+        // The island is drawn from the world map's own pictures: its beach, coast and ten areas.
+        Assert.Equal(12, ad.Part("Showcase").Transform.Children.Count(c => c.Name.StartsWith("Picture", StringComparison.Ordinal)));
+        ad.Game.StepSeconds(1.5);
+        ad.Card.Close();
+        ad.Game.Step(2);
+        ad.Presenter.ShowFullscreen(AdPresentationKind.Interstitial, 1f, _ => { });
+        var next = Util.FindChild(ad.Presenter.Card!.SceneObject, "HeadlineText", recursive: true)!.GetComponent<Text>()!.Content;
+        Assert.NotEqual(first, next);
+    }
+}
