@@ -9,15 +9,6 @@ namespace Flagfall.Game.Tests.Ui;
 /// arrives while its video plays.</summary>
 public class VideoButtonTests
 {
-    /// <summary>A rewarded ad type with nothing loaded: every show is refused.</summary>
-    private sealed class NoFillRewarded : Rewarded
-    {
-        public int Shows;
-        public override bool IsReady() => false;
-        public override bool Show() { Shows++; return false; }
-        public override void Dispose() { }
-    }
-
     // Each button and what the player saw before pressing it.
     public static TheoryData<string> Buttons => new() { "RV_IncomeBtn", "VictoryRVButton", "RV_OfflineRewardBtn" };
 
@@ -44,14 +35,16 @@ public class VideoButtonTests
     public void A_video_button_with_no_video_tells_the_player_and_changes_nothing_else(string button)
     {
         using var game = Offering(button);
-        var ad = new NoFillRewarded();
-        AdsManager.Attach(ad);
+        // The ad service has no fill: the rewarded ad type exists but nothing is loaded.
+        var mediation = new ManualAdMediation(game.Runtime) { Fill = false };
+        AdsManager.Attach(new Rewarded(mediation));
+        game.Step();
         var rv = RvRecorder.Build();
         var before = (Managers.Data.Gold, Managers.Data.GetSkillLevel(Define.SkillType.Income), Managers.Data.Ticket);
         Assert.False(Screen.Toast!.IsShown);
 
         Press(button);
-        Assert.Equal(1, ad.Shows);
+        Assert.Equal(0, mediation.Count("show REWARDED"));
         Assert.True(Screen.Toast!.IsShown);
         Assert.Equal("No video right now. Try again in a moment.", Screen.Toast.Content);
         Assert.Equal(before, (Managers.Data.Gold, Managers.Data.GetSkillLevel(Define.SkillType.Income), Managers.Data.Ticket));
