@@ -52,6 +52,13 @@ public sealed class AdMediationStandIn : IAdMediation
     /// however often the callback went out).</summary>
     public int EarnedRewards => Volatile.Read(ref _earnedRewards);
 
+    /// <summary>The impression id of the last show asked for.</summary>
+    public long LastImpressionId => Interlocked.Read(ref _impressions);
+
+    /// <summary>Raised on the main thread with the impression id when a rewarded show has earned its reward, before
+    /// its reward callback goes out (the ground truth a soak checks payments against).</summary>
+    public event Action<long>? OnRewardEarned;
+
     /// <summary>Full-screen shows that got on screen so far.</summary>
     public int ShowsStarted => Volatile.Read(ref _showsStarted);
 
@@ -251,6 +258,7 @@ public sealed class AdMediationStandIn : IAdMediation
                 return;
             case AdPresentationOutcome.Completed when kind == AdPresentationKind.Rewarded:
                 Interlocked.Increment(ref _earnedRewards);
+                OnRewardEarned?.Invoke(info.ImpressionId);
                 var reward = new MediationReward("Reward", 1);
                 var timing = _delivery.Options.RewardTiming;
                 if (timing == RewardTiming.Random) timing = _delivery.Roll(0.5) ? RewardTiming.BeforeHidden : RewardTiming.AfterHidden;

@@ -1,0 +1,30 @@
+using Flagfall.Publisher.Vendors;
+
+namespace Flagfall.Publisher.Tests.Vendors;
+
+public class AdSoakTests
+{
+    [Fact]
+    public void A_short_soak_on_the_main_thread_pays_every_earned_reward_once_and_repeats_itself_exactly()
+    {
+        var options = AdSoak.Faults(seed: 7, AdCallbackThread.MainThread);
+        var first = AdSoak.Run(300, options);
+        var second = AdSoak.Run(300, options);
+
+        Assert.True(first.Passed, first.ToString());
+        Assert.Equal(first with { MemorySamples = [] }, second with { MemorySamples = [] });
+        // Every fault happened, so the count means something.
+        Assert.Equal(300, first.RewardedShows);
+        Assert.InRange(first.EarnedRewards, 150, 290); // closed early and failed shows earn nothing
+        Assert.True(first.LoadFailures > 0 && first.DisplayFailures > 0);
+        Assert.Equal(first.EarnedRewards, first.PaidRewards);
+    }
+
+    [Fact]
+    public void A_short_soak_with_callbacks_on_any_thread_pays_every_earned_reward_once()
+    {
+        var report = AdSoak.Run(300, AdSoak.Faults(seed: 11));
+        Assert.True(report.Passed, report.ToString());
+        Assert.True(report.EarnedRewards > 0);
+    }
+}
