@@ -40,6 +40,7 @@ public static class BattleWindowBench
         var warmup = 12_000;
         var frames = 1_200;
         var shots = Path.Combine(Path.GetTempPath(), "flagfall-battlewindow");
+        var pacedSeconds = 0;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -49,6 +50,7 @@ public static class BattleWindowBench
                 case "--warmup" when value is not null: warmup = Whole(args[i], args[++i]); break;
                 case "--frames" when value is not null: frames = Math.Max(10, Whole(args[i], args[++i])); break;
                 case "--screenshot" when value is not null: shots = Path.GetFullPath(args[++i]); break;
+                case "--paced-cpu" when value is not null: pacedSeconds = Whole(args[i], args[++i]); break;
                 default:
                     Console.Error.WriteLine($"battlewindow: unknown option {args[i]}");
                     return 2;
@@ -62,7 +64,7 @@ public static class BattleWindowBench
 
         var sizes = only > 0 ? new[] { only } : new[] { 1_000, 2_000 };
         var ok = true;
-        foreach (var size in sizes) ok &= Measure(size, warmup, frames, shots);
+        foreach (var size in sizes) ok &= pacedSeconds > 0 ? PacedCpu(size, warmup, pacedSeconds) : Measure(size, warmup, frames, shots);
         return ok ? 0 : 1;
     }
 
@@ -165,6 +167,60 @@ public static class BattleWindowBench
         Console.WriteLine(string.Create(inv, $"verdict: {units:N0} units at 60 fps {(pass ? "PASS" : "FAIL")} (mean {mean:F2} ms = {1_000 / mean:F0} fps, p99 {p99:F2} ms = {1_000 / p99:F0} fps)"));
         Console.WriteLine();
         return pass;
+    }
+
+    /// <summary>The battle in the window at the game's own pace (60 frames a second, as a player runs it) for
+    /// <paramref name="seconds"/>; prints the process's CPU time over the last 10 s as a share of one core, and the
+    /// frames drawn a second.</summary>
+    private static bool PacedCpu(int units, int warmup, int seconds)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
+        UIRegistry.Of(runtime).TextMeasurer = LatoTextMeasurer.Load(RaylibRenderer.FindFontsDirectory());
+        StressBattle.Boot(runtime);
+        var battle = StressBattle.Start(runtime, units);
+        if (battle is null) return false;
+        for (var i = 0; i < warmup; i++)
+        {
+            battle.Feed();
+            runtime.Step();
+        }
+        FrameRows(runtime, battle.Rows);
+        var clock = Stopwatch.StartNew();
+        var window = Math.Min(10, seconds);
+        TimeSpan cpuFrom = default;
+        var framesFrom = 0;
+        var calls = 0;
+        var measuring = false;
+        var field = new List<int>();
+        var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            MaxFrames = 60 * (seconds + 30),
+            FrameStarting = () =>
+            {
+                calls++;
+                battle.Feed();
+                if (!measuring && clock.Elapsed.TotalSeconds >= seconds - window)
+                {
+                    measuring = true;
+                    cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                    framesFrom = calls;
+                    clock.Restart();
+                }
+                if (measuring) field.Add(StressBattle.UnitsOnField);
+                if (measuring && clock.Elapsed.TotalSeconds >= window) runtime.App.Quit();
+            },
+        });
+        var result = host.Run();
+        if (!result.Succeeded)
+        {
+            Console.Error.WriteLine($"battlewindow: {result.Error}");
+            return false;
+        }
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuFrom).TotalSeconds;
+        var wall = clock.Elapsed.TotalSeconds;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"battle in the window, paced: {units:N0} units asked, units on the field mean {Enumerable.Average(field.DefaultIfEmpty(0)):N0}; over the last {wall:F1} s: CPU {100 * cpu / wall:F0} % of one core, {(calls - framesFrom) / wall:F1} frames drawn a second"));
+        return true;
     }
 
     /// <summary>Adds a virtual camera above the game's own that frames every camp of the stage in the 9:16 view,

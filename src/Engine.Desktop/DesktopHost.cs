@@ -35,6 +35,9 @@ public sealed class DesktopHost
     /// <summary>The renderer, while the window is open.</summary>
     public RaylibRenderer? Renderer { get; private set; }
 
+    /// <summary>How the last <see cref="Run"/> paced its frames; none before it.</summary>
+    public FramePacer? Pacer { get; private set; }
+
     /// <summary>Frames drawn by the last <see cref="Run"/>.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -103,28 +106,51 @@ public sealed class DesktopHost
         FramesDrawn = 0;
 
         var frameStarting = _options.FrameStarting;
+        // Frames that are counted (screenshots, tests) keep the full rate; an open-ended run rests when it can.
+        var pacer = new FramePacer(PacedFrameRate(runtime.App.TargetFrameRate), reducedRates: limit is null && !_options.Unpaced);
+        Pacer = pacer;
+        var mouse = Raylib.GetMousePosition();
         while (!Raylib.WindowShouldClose())
         {
+            if (!_options.Unpaced && !(WantsVSync && pacer.FrameRate >= pacer.FullFrameRate)) SleepUntil(pacer.NextFrameAt);
             frameStarting?.Invoke();
-            FeedKeys(runtime.Keyboard);
+            var clock = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+            if (FeedKeys(runtime.Keyboard)) pacer.Activity(clock);
             view = FitView();
-            if (view.Width > 0) runtime.Screen.SetSize(view.Width, view.Height);
+            if (view.Width > 0 && (view.Width != runtime.Screen.Width || view.Height != runtime.Screen.Height))
+            {
+                runtime.Screen.SetSize(view.Width, view.Height);
+                pacer.Activity(clock);
+            }
 
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused) runtime.SetFocused(focused = nowFocused);
+            if (nowFocused != focused)
+            {
+                runtime.SetFocused(focused = nowFocused);
+                pacer.Activity(clock);
+            }
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised) runtime.SetPaused(minimised = nowMinimised);
 
             ApplyPacing();
-            runtime.Pointer.Feed(Letterbox.WindowToView(view, Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+            var nowMouse = Raylib.GetMousePosition();
+            var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (nowMouse != mouse || held || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.GetMouseWheelMove() != 0f)
+                pacer.Activity(clock);
+            mouse = nowMouse;
+            runtime.Pointer.Feed(Letterbox.WindowToView(view, nowMouse), held);
 
+            pacer.FullFrameRate = PacedFrameRate(runtime.App.TargetFrameRate);
+            pacer.Choose(clock, focused, minimised, runtime.App.ScreenStill);
             var now = Stopwatch.GetTimestamp();
             var seconds = first || _options.Unpaced
                 ? 1.0 / PacedFrameRate(runtime.App.TargetFrameRate)
                 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             first = false;
-            runtime.Step(seconds);
+            // At a reduced rate one drawn frame runs the steps its time holds, so the game keeps its own pace.
+            var steps = pacer.StepsFor(seconds);
+            for (var i = 0; i < steps && !runtime.App.QuitRequested; i++) runtime.Step(seconds / steps);
 
             Raylib.BeginDrawing();
             Renderer!.Draw(view);
@@ -144,13 +170,27 @@ public sealed class DesktopHost
         return result;
     }
 
-    /// <summary>Passes the keys pressed since the last frame to the game; F11 and Alt+Enter toggle fullscreen here.</summary>
-    private static void FeedKeys(KeyboardInput keyboard)
+    /// <summary>Sleeps (never spins) until <paramref name="seconds"/> on the stopwatch's clock, to within a millisecond.</summary>
+    private static void SleepUntil(double seconds)
     {
+        var remaining = seconds - Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+        if (remaining <= 0) return;
+        var ms = (int)(remaining * 1000.0);
+        // The last part of a millisecond is slept whole only when more than half of it is left.
+        if (remaining * 1000.0 - ms > 0.5) ms++;
+        if (ms > 0) Thread.Sleep(ms);
+    }
+
+    /// <summary>Passes the keys pressed since the last frame to the game (true when there were any); F11 and Alt+Enter
+    /// toggle fullscreen here.</summary>
+    private static bool FeedKeys(KeyboardInput keyboard)
+    {
+        var any = false;
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         KeyboardKey pressed;
         while ((pressed = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null)
         {
+            any = true;
             var enter = pressed is KeyboardKey.Enter or KeyboardKey.KpEnter;
             if (pressed == KeyboardKey.F11 || (enter && alt))
             {
@@ -160,6 +200,7 @@ public sealed class DesktopHost
             var key = KeyMap.From(pressed);
             if (key != Key.None) keyboard.Feed(key);
         }
+        return any;
     }
 
     private bool WantsVSync => !_options.Unpaced && _runtime.App.VSyncCount > 0;
@@ -169,8 +210,8 @@ public sealed class DesktopHost
 
     private void ApplyPacing()
     {
-        // raylib reads a target of 0 as no cap.
-        var fps = _options.Unpaced ? 0 : PacedFrameRate(_runtime.App.TargetFrameRate);
+        // raylib's own frame cap waits partly by spinning: the host paces by sleeping instead (0 is no cap).
+        const int fps = 0;
         if (fps != _appliedFrameRate)
         {
             Raylib.SetTargetFPS(fps);

@@ -12,6 +12,10 @@ public sealed class AppSettings
     /// <summary>False keeps input to one pointer (the primary button of the mouse).</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>True while nothing on screen moves but ambient decoration (the game sets it each frame); the host may
+    /// then draw less often, the game still stepping at its own rate.</summary>
+    public bool ScreenStill { get; set; }
+
     /// <summary>True once the game asked the app to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 

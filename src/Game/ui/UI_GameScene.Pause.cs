@@ -35,6 +35,7 @@ public sealed partial class UI_GameScene
     {
         _ = Pause;
         SceneObject.GetOrAddComponent<KeyboardControls>();
+        SceneObject.GetOrAddComponent<StillScreenWatch>();
     }
 
     /// <summary>True while a stage is coming in or being played (not yet won, lost or left).</summary>
@@ -67,6 +68,9 @@ public sealed partial class UI_GameScene
         if (Managers.Game.currentStageObj.Exists() || Managers.Game.IsStageStart) yield break;
         OnClickStartStageButton();
     }
+
+    /// <summary>True while the gold counts up or coins or tickets fly to the counters.</summary>
+    public bool IsAnimating => _goldCounting is not null || Time.RealtimeSinceStartup < _burstUntil;
 
     private bool IsShown(Images which) => GetImage(which)?.SceneObject.ActiveSelf == true;
 }

@@ -25,6 +25,7 @@ public sealed partial class UI_GameScene
     public const string TicketEffectName = "TicketEffect";
 
     private Routine? _rullet;
+    private double _burstUntil = double.NegativeInfinity;
 
     // The win reward the roulette's text multiplies, taken when it starts; the bonus is paid from it, whatever gold
     // credits arrive before the video ends. None until a roulette has started.
@@ -197,6 +198,8 @@ public sealed partial class UI_GameScene
         var target = GetImage(icon);
         if (target is null) return;
         Managers.Sound.Director?.Play(SoundEffect.Coins);
+        // Thirty frames of launches, then a second of flight (real time is enough to cover both).
+        _burstUntil = Time.RealtimeSinceStartup + 2.0;
         StartRoutine(BurstCo(asset, target.Transform.Position));
     }
 
