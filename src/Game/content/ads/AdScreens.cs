@@ -69,15 +69,17 @@ internal static class AdScreens
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         card.ProgressFill = fill;
-        card.Caption = UiKit.Label("Caption", t, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(1000, 80),
+        card.Progress = track;
+        card.Caption = UiKit.Label("Caption", t, new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(1000, 80),
             rewarded ? "Watch to the end to get your reward" : "Coming up on your world map", 46, Muted, bold: false);
 
         if (rewarded)
         {
-            var ribbon = UiKit.Node("RewardEarned", t, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 150));
+            // Once earned, the ribbon takes the play bar's place.
+            var ribbon = UiKit.Node("RewardEarned", t, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(760, 130));
             UiKit.Image(ribbon, Art.Pill, Art.Green, Art.PillBorder);
-            UiKit.Image(UiKit.Node("RewardTick", ribbon.Transform, new Vector2(0f, 0.5f), new Vector2(100, 6), new Vector2(90)), AdArt.Tick, Color.White);
-            UiKit.Label("RewardEarnedText", ribbon.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 8), new Vector2(600, 140), "REWARD EARNED!", 66, Color.White);
+            UiKit.Image(UiKit.Node("RewardTick", ribbon.Transform, new Vector2(0f, 0.5f), new Vector2(100, 6), new Vector2(80)), AdArt.Tick, Color.White);
+            UiKit.Label("RewardEarnedText", ribbon.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 8), new Vector2(600, 120), "REWARD EARNED!", 60, Color.White);
             ribbon.SetActive(false);
             card.RewardRibbon = ribbon;
         }

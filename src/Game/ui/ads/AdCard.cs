@@ -25,6 +25,7 @@ public sealed class AdCard : Behaviour
     internal Text? CountdownText;
     internal Button? CloseButton;
     internal Image? ProgressFill;
+    internal SceneObject? Progress;
     internal Text? Caption;
     internal SceneObject? RewardRibbon;
     internal RectTransform? Showcase;
@@ -97,6 +98,7 @@ public sealed class AdCard : Behaviour
         if (complete)
         {
             RewardRibbon?.SetActive(true);
+            if (RewardRibbon is not null) Progress?.SetActive(false);
             if (Caption is not null) Caption.Content = Rewarded ? "Close the video to collect your reward" : "Thanks for watching";
         }
 
