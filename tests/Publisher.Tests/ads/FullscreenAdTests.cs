@@ -189,6 +189,32 @@ public class FullscreenAdTests
     }
 
     [Fact]
+    public void A_refused_show_leaves_no_reward_armed_for_a_later_or_repeated_report()
+    {
+        using var f = new AdsFixture();
+        var ad = new Rewarded(f.Manual);
+        AdsManager.Attach(ad);
+        f.Step();
+        var paid = new List<string>();
+        Assert.True(AdsManager.ShowRewarded(() => paid.Add("watched")));
+        f.Manual.ReportReward();
+        f.Step();
+        f.Manual.Fill = false;
+        f.Manual.ReportHidden("REWARDED");
+        f.Step(2);
+        Assert.False(AdsManager.ShowRewarded(() => paid.Add("refused"))); // nothing loaded
+        f.Manual.ReportReward(); // the service repeats the earlier show's reward
+        f.Step();
+        f.Manual.Fill = true;
+        f.Manual.MakeReady("REWARDED", AdsFixture.RewardedId);
+        ad.SetReward(null);
+        Assert.True(ad.Show()); // a show nobody armed
+        f.Manual.ReportReward();
+        f.Step();
+        Assert.Equal(["watched"], paid);
+    }
+
+    [Fact]
     public void A_show_closed_early_or_that_fails_to_display_pays_nothing_and_raises_after_show_once()
     {
         using var f = new AdsFixture();
