@@ -32,7 +32,8 @@ internal static class KillRuns
                     pauseKills++;
                     Thread.Sleep(random.Next(PausingFileSystem.PauseMilliseconds / 2));
                 }
-                else if (!pause) Thread.Sleep(random.Next(150, 1500));
+                // A moment of play: some time after the game has booted (however slowly a loaded machine starts it).
+                else if (!pause && child.WaitForLine("done 1 boot", TimeSpan.FromSeconds(60))) Thread.Sleep(random.Next(0, 1200));
                 if (child.Exited) throw new InvalidOperationException($"the playing game stopped by itself: {child.Errors}");
                 child.Kill();
                 lines = child.Lines.ToList();
@@ -104,9 +105,15 @@ internal static class KillRuns
         int unloadable = 0, lost = 0;
         for (var round = 0; round < rounds; round++)
         {
+            var file = Path.Combine(dataDir, KeyValueStore.FileName);
+            var before = File.Exists(file) ? File.GetLastWriteTimeUtc(file) : DateTime.MinValue;
             using (var child = ChildProcess.StartDotnet(app, ["--showcase", "--headless", "--frames", "100000000", "--data-dir", dataDir]))
             {
-                Thread.Sleep(random.Next(250, 900));
+                // Once it is saving (however slowly a loaded machine starts it), a random moment of its rapid saves.
+                var until = DateTime.UtcNow.AddSeconds(60);
+                while (!child.Exited && DateTime.UtcNow < until && (File.Exists(file) ? File.GetLastWriteTimeUtc(file) : DateTime.MinValue) == before)
+                    Thread.Sleep(10);
+                Thread.Sleep(random.Next(0, 600));
                 if (child.Exited) throw new InvalidOperationException($"the showcase stopped by itself: {child.Errors}");
                 child.Kill();
             }

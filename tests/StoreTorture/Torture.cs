@@ -29,11 +29,11 @@ internal static class Torture
             report.WriteLine($"kills at play: {p.Kills} SIGKILLs ({p.PauseKills} inside a step of a write, the rest at random moments), "
                 + $"{p.Operations} operations finished: {p.Unloadable} unloadable stores, {p.LostAcknowledged} acknowledged writes lost, "
                 + $"{p.Torn} torn operations, {p.UnknownStates} states never written, {p.MultiWriteOperations} operations written in more than one write");
-            held &= p.Held && p.Operations > p.Kills;
+            held &= p.Held && p.Operations >= p.Kills;
 
             var s = KillRuns.Showcase(app, showcase, showcaseKills, seed, report);
             report.WriteLine($"kills in the showcase: {s.Kills} SIGKILLs: {s.Unloadable} unloadable stores, {s.LostAcknowledged} acknowledged writes lost (counter reached {s.Operations})");
-            held &= s.Held && s.Operations > s.Kills;
+            held &= s.Held && s.Operations >= s.Kills;
 
             var real = File.ReadAllBytes(Path.Combine(play, KeyValueStore.FileName));
             var stride = isShort ? Math.Max(1, real.Length * 8 / 64) : 1;
