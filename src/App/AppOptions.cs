@@ -19,6 +19,10 @@ public sealed record AppOptions
     /// <summary>How the ad services behave: off, fill (default) or flaky.</summary>
     public AdsMode Ads { get; init; } = AdsMode.Fill;
 
+    /// <summary>The window's size asked on the command line, or none (the window then fits the screen and remembers
+    /// its place, unless frames are counted).</summary>
+    public (int Width, int Height)? Window { get; init; }
+
     /// <summary>Frames rendered before a screenshot when the command line names none.</summary>
     public const int DefaultScreenshotFrames = 60;
 

@@ -20,6 +20,9 @@ public static class AppRunner
         catch (StoreLockedException e)
         {
             Console.Error.WriteLine(e.Message);
+            // A player who double-clicked the game twice sees why the second one does not open.
+            if (!options.Headless)
+                MessageWindow.Show("Flagfall is already running", "Flagfall is already running on this data folder:\n" + Wrap(options.DataDir) + "\nSwitch to the open game, or close it first.");
             return ExitCodes.DataFolderInUse;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -70,6 +73,8 @@ public static class AppRunner
         if (!options.Headless && !options.Showcase) GameAdPresenter.Install(runtime);
     }
 
+    private static string Wrap(string path) => path.Length <= 48 ? path : "..." + path[^45..];
+
     /// <summary>Registers the game's assets and scenes (or the engine showcase) and opens the first scene; a capture mode
     /// puts the game scene into that state once it has loaded.</summary>
     /// <param name="rehearseStart">True in a window: the start of the game is rehearsed in a hidden runtime while the
@@ -91,12 +96,19 @@ public static class AppRunner
     public static int RunWindow(Runtime runtime, AppOptions options)
     {
         var frameLog = FrameTimeLog.FromEnvironment(runtime);
+        // Counted runs (screenshots, tests) and an asked size keep a fixed window; otherwise it fits and remembers.
+        var free = options.Window is null && options.Frames is null;
         var host = new DesktopHost(runtime, new DesktopHostOptions
         {
+            WindowWidth = options.Window?.Width ?? 540,
+            WindowHeight = options.Window?.Height ?? 960,
+            FitToScreen = free,
+            PlacementPath = free ? Path.Combine(options.DataDir, "window.json") : null,
             FrameStarting = frameLog is null ? null : frameLog.FrameStarting,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             F12Screenshots = options.KeyScreenshots,
+            Icon = GameIcon.Paint(64),
         });
         var result = host.Run();
         frameLog?.Write();

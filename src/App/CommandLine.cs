@@ -18,13 +18,14 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the view after the frames to this file." };
         var keyScreenshots = new Option<bool>("--key-screenshots") { Description = "In the window, F12 writes screenshotNNN.png into the working folder." };
         var showcase = new Option<bool>("--showcase") { Description = "Open the engine showcase instead of the game." };
+        var window = new Option<string?>("--window") { Description = "The window's size, WIDTHxHEIGHT (default: the largest 9:16 that fits the screen, or 540x960 when frames are counted)." };
         var capture = new Option<string?>("--capture") { Description = "Open the game in a state to record: " + string.Join(", ", Game.CaptureDirector.Modes) + " (it pays what it stages: use a scratch --data-dir)." };
 
         var ads = new Option<string?>("--ads") { Description = "How ads behave: off (no videos, banner or billboards), fill (every ad request is filled; the default) or flaky (no fill, failures, late and doubled callbacks)." };
 
         var root = new RootCommand("Flagfall: capture camps by dragging armies between them.")
         {
-            headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture, ads,
+            headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture, window, ads,
         };
         root.Subcommands.Add(SimCommand.Create(output));
 
@@ -53,6 +54,18 @@ public static class CommandLine
                 KeyScreenshots = parsed.GetValue(keyScreenshots),
                 Capture = parsed.GetValue(capture),
             };
+            var windowText = parsed.GetValue(window);
+            if (windowText is not null)
+            {
+                if (!TryParseSize(windowText, out var size))
+                {
+                    error.WriteLine($"--window takes a size like 540x960, not '{windowText}'.");
+                    error.WriteLine("Try 'Flagfall --help'.");
+                    exit = ExitCodes.Usage;
+                    return;
+                }
+                options = options with { Window = size };
+            }
             var adsProblem = ParseAds(parsed.GetValue(ads), out var adsMode);
             options = options with { Ads = adsMode };
             var problem = adsProblem ?? Validate(options);
@@ -96,6 +109,19 @@ public static class CommandLine
             case "flaky": mode = AdsMode.Flaky; return null;
             default: return "--ads must be one of: off, fill, flaky.";
         }
+    }
+
+    /// <summary>Reads "WIDTHxHEIGHT" with both at least 90 and at most 16384.</summary>
+    internal static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)) return false;
+        if (!int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)) return false;
+        if (w is < 90 or > 16_384 || h is < 90 or > 16_384) return false;
+        size = (w, h);
+        return true;
     }
 
     internal static string? Validate(AppOptions o)

@@ -68,6 +68,8 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            if (_options.Icon is { } icon) SetIcon(icon);
+            PlaceWindow();
             Raylib.SetWindowMinSize(Math.Max(1, _options.AspectWidth * 10), Math.Max(1, _options.AspectHeight * 10));
             if (_options.Audio)
             {
@@ -81,6 +83,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            RememberPlacement();
             Renderer?.Dispose();
             Renderer = null;
             if (audio is not null)
@@ -152,6 +155,9 @@ public sealed class DesktopHost
             var steps = pacer.StepsFor(seconds);
             for (var i = 0; i < steps && !runtime.App.QuitRequested; i++) runtime.Step(seconds / steps);
 
+            ShowCursorFor(runtime);
+            TrackWindowed();
+
             Raylib.BeginDrawing();
             Renderer!.Draw(view);
             FramesDrawn++;
@@ -169,6 +175,73 @@ public sealed class DesktopHost
         runtime.NotifyQuitting();
         return result;
     }
+
+    private (int X, int Y, int Width, int Height)? _windowed;
+
+    /// <summary>Restores the remembered placement if it still fits a connected screen, or fits the window to its screen.</summary>
+    private void PlaceWindow()
+    {
+        if (_options.PlacementPath is { } path && WindowPlacement.Load(path) is { } saved)
+        {
+            var screens = new List<(int, int, int, int)>();
+            for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+            {
+                var at = Raylib.GetMonitorPosition(m);
+                screens.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+            }
+            if (WindowFit.ScreenHolding(saved.X, saved.Y, saved.Width, saved.Height, screens) >= 0)
+            {
+                Raylib.SetWindowSize(saved.Width, saved.Height);
+                Raylib.SetWindowPosition(saved.X, saved.Y);
+                if (saved.Fullscreen) Raylib.ToggleBorderlessWindowed();
+                return;
+            }
+        }
+        if (!_options.FitToScreen) return;
+        var monitor = Raylib.GetCurrentMonitor();
+        var (sw, sh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (sw <= 0 || sh <= 0) return;
+        var (w, h) = WindowFit.Largest(sw, sh, _options.AspectWidth, _options.AspectHeight);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((int)origin.X + (sw - w) / 2, (int)origin.Y + Math.Max(WindowFit.TitleBar, (sh - WindowFit.PanelReserve - h) / 2));
+    }
+
+    /// <summary>Keeps the windowed size and place of this frame (not while fullscreen), for <see cref="RememberPlacement"/>.</summary>
+    private void TrackWindowed()
+    {
+        if (_options.PlacementPath is null || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void RememberPlacement()
+    {
+        if (_options.PlacementPath is not { } path || _windowed is not { } w) return;
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!new WindowPlacement(w.X, w.Y, w.Width, w.Height, fullscreen).Save(path))
+            _runtime.Log.Warning("window: could not remember its size and place in " + path);
+    }
+
+    private static unsafe void SetIcon(PixelCanvas icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image); // copied by the window system
+        }
+    }
+
+    /// <summary>The hand over a control the pointer can press, the arrow elsewhere.</summary>
+    private void ShowCursorFor(Runtime runtime)
+    {
+        var hand = EventSystem.Of(runtime)?.IsPointerOverControl() ?? false;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
+    private bool _handCursor;
 
     /// <summary>Sleeps (never spins) until <paramref name="seconds"/> on the stopwatch's clock, to within a millisecond.</summary>
     private static void SleepUntil(double seconds)

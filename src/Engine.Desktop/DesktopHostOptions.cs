@@ -41,6 +41,17 @@ public sealed class DesktopHostOptions
     /// <remarks>The time between two calls is one whole frame: events, step, drawing and the buffer swap.</remarks>
     public Action? FrameStarting { get; init; }
 
+    /// <summary>True sizes the window to the largest 9:16 that fits the screen it opens on (instead of
+    /// <see cref="WindowWidth"/> × <see cref="WindowHeight"/>), unless a remembered placement applies.</summary>
+    public bool FitToScreen { get; init; }
+
+    /// <summary>Where the window's size, place and fullscreen state are remembered; none remembers nothing. A
+    /// remembered placement is used when it still fits a connected screen.</summary>
+    public string? PlacementPath { get; init; }
+
+    /// <summary>The window's icon, or none for the system's default.</summary>
+    public PixelCanvas? Icon { get; init; }
+
     /// <summary>True opens an audio device and plays the runtime's audio through it (silent if there is none).</summary>
     public bool Audio { get; init; } = true;
 

@@ -87,4 +87,28 @@ public class CommandLineTests
         foreach (var key in new[] { "Esc", "Space", "P ", "R ", "F11", "Alt+Enter", "Drag" })
             Assert.Contains(key, text);
     }
+
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("720X1280", 720, 1280)]
+    public void A_window_size_is_read_as_width_by_height(string text, int w, int h)
+    {
+        var (code, o, _) = Parse("--window", text);
+        Assert.Equal(0, code);
+        Assert.Equal((w, h), o!.Window);
+    }
+
+    [Theory]
+    [InlineData("540")]
+    [InlineData("540x")]
+    [InlineData("-5x960")]
+    [InlineData("20x20")]
+    [InlineData("540x960x2")]
+    public void A_bad_window_size_is_refused_in_plain_words(string text)
+    {
+        var (code, o, error) = Parse("--window", text);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Null(o);
+        Assert.Contains("--window takes a size like 540x960", error);
+    }
 }

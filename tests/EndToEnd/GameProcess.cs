@@ -36,6 +36,8 @@ internal sealed class GameProcess : IDisposable
         };
         psi.ArgumentList.Add(AppPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The tests click at places of the 540 × 960 view: the window must not fit itself to the test screen.
+        if (!args.Contains("--window") && !args.Contains("sim")) { psi.ArgumentList.Add("--window"); psi.ArgumentList.Add("540x960"); }
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.Environment["ALSA_CONFIG_PATH"] = SilentAlsaConfig();
         return new GameProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start the game"));

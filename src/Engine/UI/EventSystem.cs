@@ -45,6 +45,18 @@ public sealed class EventSystem : Behaviour, IPointerReceiver
     /// <summary>True when the last pointer step found a UI graphic under the pointer.</summary>
     public bool IsPointerOverUI() => _results.Count > 0;
 
+    /// <summary>True when the pointer rests on a control that takes input and shows its state (a button, not a
+    /// click-anywhere backdrop); the host shows the hand cursor then.</summary>
+    public bool IsPointerOverControl()
+    {
+        for (var i = 0; i < _hovered.Count; i++)
+        {
+            var selectable = _hovered[i].Exists() ? _hovered[i].GetComponent<Selectable>() : null;
+            if (selectable is not null && selectable.Transition != Transition.None && selectable.IsInteractable()) return true;
+        }
+        return false;
+    }
+
     /// <summary>True when a UI graphic lies under <paramref name="screenPoint"/> now.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint)
     {

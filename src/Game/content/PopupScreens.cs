@@ -54,6 +54,7 @@ internal static class PopupScreens
         var track = UiKit.Image(toggle, Art.Pill, new Color(0.62f, 0.66f, 0.74f, 1f), Art.PillBorder, raycast: true);
         var button = toggle.AddComponent<Button>();
         button.TargetGraphic = track;
+        button.Colors = UiKit.ButtonColors;
         UiKit.Image(UiKit.Node(buttonName + "OffKnob", toggle.Transform, new Vector2(0.5f, 0.5f), new Vector2(-45, 4), new Vector2(86)), Art.Circle, Color.White);
         var on = UiKit.Node(onName, toggle.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 100));
         UiKit.Image(on, Art.Pill, Art.Green, Art.PillBorder);

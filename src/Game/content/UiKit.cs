@@ -8,6 +8,14 @@ internal static class UiKit
 {
     public static readonly Vector2 Reference = new(1080, 1920);
 
+    /// <summary>The tints of a button: a clear change under the pointer, darker pressed, no tint left after a click.</summary>
+    public static readonly ColorBlock ButtonColors = ColorBlock.Default with
+    {
+        Highlighted = new Color(0.86f, 0.88f, 0.94f),
+        Pressed = new Color(0.72f, 0.74f, 0.8f),
+        Selected = Color.White,
+    };
+
     /// <summary>Makes <paramref name="root"/> a full-screen overlay canvas scaled from the portrait reference.</summary>
     public static void ScreenCanvas(SceneObject root, int sortingOrder)
     {
@@ -85,6 +93,7 @@ internal static class UiKit
         var face = Image(go, Art.Pill, color, Art.PillBorder, raycast: true);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = face;
+        button.Colors = ButtonColors;
         var textX = 0f;
         if (icon is not null)
         {
@@ -105,6 +114,7 @@ internal static class UiKit
         var face = Image(go, Art.Circle, color, raycast: true);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = face;
+        button.Colors = ButtonColors;
         Image(Node(name + "Icon", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(diameter * 0.52f)), icon, Color.White);
         return button;
     }

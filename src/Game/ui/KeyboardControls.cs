@@ -4,7 +4,7 @@ namespace Flagfall.Game;
 
 /// <summary>The game's keys, read once a frame on the game screen: Esc closes the top popup, or pauses a stage, or asks
 /// in the lobby whether to quit; Space and P pause and resume a stage; R plays the stage again from the pause menu and
-/// from the defeat panel.</summary>
+/// from the defeat panel; Enter confirms the question whether to quit.</summary>
 /// <remarks>Popups that must stay until their own condition ends them (the new-island gift, the lost-connection
 /// notice) block every key while they are on top. A popup still opening or closing ignores the keys.</remarks>
 public sealed class KeyboardControls : Behaviour
@@ -22,6 +22,7 @@ public sealed class KeyboardControls : Behaviour
         if (keys.WasPressed(Key.Escape)) Escape(screen!, top);
         else if (keys.WasPressed(Key.Space) || keys.WasPressed(Key.P)) TogglePause(screen!, top);
         else if (keys.WasPressed(Key.R)) Retry(screen!, top);
+        else if (keys.WasPressed(Key.Enter) && top is UI_QuitPopup quit) quit.Quit();
     }
 
     private static void Escape(UI_GameScene screen, UI_Popup? top)
