@@ -16,9 +16,16 @@ public class StoreKillTests : IDisposable
         for (var kill = 0; kill < 15; kill++)
         {
             // Headless, the showcase's one-second counter ticks every 60 frames: many flushes a second.
+            var storeFile = Path.Combine(_dataDir, "store.json");
+            var before = File.Exists(storeFile) ? File.GetLastWriteTimeUtc(storeFile) : DateTime.MinValue;
             using (var game = GameProcess.Start(new Dictionary<string, string>(), "--showcase", "--headless", "--frames", "100000000", "--data-dir", _dataDir))
             {
-                Thread.Sleep(400 + random.Next(400)); // let it start and write for a while; the kill lands mid-write more often than not
+                // Wait for this run's first write (a loaded machine takes seconds to start), then let it write for a
+                // while; the kill lands mid-write more often than not.
+                var started = DateTime.UtcNow;
+                while ((!File.Exists(storeFile) || File.GetLastWriteTimeUtc(storeFile) <= before) && DateTime.UtcNow - started < TimeSpan.FromSeconds(30))
+                    Thread.Sleep(20);
+                Thread.Sleep(200 + random.Next(400));
                 game.Kill();
             }
 

@@ -174,7 +174,7 @@ public sealed class DesktopHostTests : IDisposable
         Environment.CurrentDirectory = cwd;
         try
         {
-            var result = new DesktopHost(_runtime, Options(300)).Run();
+            var result = new DesktopHost(_runtime, Options(1200)).Run();
             Assert.True(result.Succeeded);
         }
         finally { Environment.CurrentDirectory = previous; }
@@ -294,7 +294,9 @@ public sealed class DesktopHostTests : IDisposable
                 Released = true;
                 Runtime.App.Quit();
             }
-            if (_frames != 10) return;
+            // A loaded machine may place or map the window late: click again every 120 frames until a press arrives.
+            if (_frames < 10 || (_frames - 10) % 120 != 0 || Down.HasValue || _xdotool is { HasExited: false }) return;
+            _xdotool?.Dispose();
             var window = Raylib.GetWindowPosition();
             var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var x = (int)(window.X + view.X + ViewPoint.X);
