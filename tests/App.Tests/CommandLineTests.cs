@@ -51,6 +51,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_data_folder_that_is_a_file_is_a_usage_error_that_names_it()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (code, o, error) = Parse("--headless", "--frames", "1", "--data-dir", file);
+            Assert.Equal(ExitCodes.Usage, code);
+            Assert.Null(o);
+            Assert.Contains(file + " is a file", error);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void Help_and_version_print_and_do_not_run()
     {
         foreach (var flag in new[] { "--help", "--version" })
