@@ -115,7 +115,8 @@ public sealed class DesktopHost
         var mouse = Raylib.GetMousePosition();
         while (!Raylib.WindowShouldClose())
         {
-            if (!_options.Unpaced && !(WantsVSync && pacer.FrameRate >= pacer.FullFrameRate)) SleepUntil(pacer.NextFrameAt);
+            // Paced by sleeping whether or not vertical sync is asked: a software renderer's swap does not wait for it.
+            if (!_options.Unpaced) SleepUntil(pacer.NextFrameAt);
             frameStarting?.Invoke();
             var clock = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
             if (FeedKeys(runtime.Keyboard)) pacer.Activity(clock);
