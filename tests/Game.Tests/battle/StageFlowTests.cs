@@ -19,11 +19,23 @@ public class StageFlowTests
         public void LogEvent(string eventName, Dictionary<string, object>? parameters = null) { }
     }
 
+    /// <summary>A tracker that fails on every call, as a broken analytics service would.</summary>
+    private sealed class ThrowingTracker : IEventTracker
+    {
+        public bool IsInitialized => true;
+        public void Initialize() { }
+        public void TryStage(int stageNum, string stageName = "Stage") => throw new InvalidOperationException("analytics down");
+        public void ClearStage(int stageNum, string stageName = "Stage") => throw new InvalidOperationException("analytics down");
+        public void LogCustomEvent(string eventName, Dictionary<string, string>? parameters = null) => throw new InvalidOperationException("analytics down");
+        public void LogEvent(string eventName, Dictionary<string, object>? parameters = null) => throw new InvalidOperationException("analytics down");
+    }
+
     private const string Interstitial = "ShowInterstitial is called";
 
     /// <summary>The game in its lobby, with its scene components started; the store's level and wins set first.</summary>
     /// <remarks>With <paramref name="bare"/> the level's stage has no camps, so the test drives the tally by hand.</remarks>
-    private static GameFixture Lobby(int level = 0, int tryLevel = 0, int gold = 0, Recorder? events = null, bool bare = false)
+    private static GameFixture Lobby(int level = 0, int tryLevel = 0, int gold = 0, Recorder? events = null, bool bare = false,
+        IEventTracker? before = null)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("Level", level);
@@ -31,7 +43,7 @@ public class StageFlowTests
         store.SetInt("Gold", gold);
         store.SetInt("FirstPlay", 1);
         var game = new GameFixture(store, boot: false);
-        EventTracker.Build(events is null ? [] : [events]);
+        EventTracker.Build(new[] { before, events }.OfType<IEventTracker>());
         PalloraSettings.SetLogLevel(Publisher.LogLevel.Info);
         if (bare)
         {
@@ -156,6 +168,40 @@ public class StageFlowTests
         gm.SubEnemyUnitCount(3);
         Assert.True(game.Log.Contains("?????????? Alreay Victory ??????????"));
         Assert.Equal((6, 8, gold), (gm.Level, gm.TryLevel, Managers.Data.Gold));
+    }
+
+    [Fact]
+    public void A_tracker_that_throws_cannot_stop_a_victory_it_pays_the_same_and_opens_the_win_panel()
+    {
+        (int Gold, int Level, int TryLevel, EndState? Panel, string[] Clears) Win(bool broken)
+        {
+            var events = new Recorder();
+            using var game = Lobby(level: 5, tryLevel: 7, events: events, bare: true, before: broken ? new ThrowingTracker() : null);
+            Play(game);
+            var gm = Managers.Game;
+            gm.AddEnemyUnitCount(2, 1);
+            gm.SubEnemyUnitCount(2);
+            Assert.True(game.Log.Contains("<<<<< Victory >>>>>"));
+            if (broken)
+            {
+                // Each failure is one line (the start's and the clear's), and nothing else reported it.
+                Assert.Equal(
+                [
+                    "[PALLORA][ERROR] ThrowingTracker.TryStage failed: InvalidOperationException: analytics down",
+                    "[PALLORA][ERROR] ThrowingTracker.ClearStage failed: InvalidOperationException: analytics down",
+                ], game.Log.Lines.Where(l => l.Severity == LogSeverity.Error).Select(l => l.Message));
+            }
+            return (Managers.Data.Gold, gm.Level, gm.TryLevel, EndPanel(), events.Calls.ToArray());
+        }
+
+        var healthy = Win(broken: false);
+        var broken = Win(broken: true);
+        Assert.NotNull(broken.Panel);
+        Assert.True(broken.Panel!.IsWin);
+        Assert.True(broken.Gold > 0);
+        Assert.Equal(healthy, broken with { Clears = healthy.Clears });
+        // The tracker after the broken one still heard of the start and the clear.
+        Assert.Equal(["try 7", "clear 7"], broken.Clears);
     }
 
     [Fact]
