@@ -41,6 +41,7 @@ public static class GameBoot
         SoundDirector.ClipMaker.Set(runtime, SoundBank.Ensure);
         Register(assets, LoadingCard());
         Register(assets, SplashScreen.CreatePrefab());
+        Register(assets, CPButton.CreatePrefab());
         assets.Register(DeveloperLogoName, Art.DeveloperLogo);
         BattleContent.Register(assets);
         CampAsset.Register(assets);

@@ -27,17 +27,19 @@ public sealed class CPButton : Behaviour
     /// <summary>The entries left after filtering, in the order the button keeps them.</summary>
     public IReadOnlyList<VideoAndUrl> Entries => _videoList?.list ?? [];
 
-    /// <summary>A ready-made button: a framed preview with a "PLAY" badge, 360×260 canvas units.</summary>
+    /// <summary>A ready-made button: a framed preview over a "PLAY FREE" badge, 360×260 canvas units (it stretches).</summary>
     public static Prefab CreatePrefab() => UIObject.CreatePrefab(PrefabName, root =>
     {
         root.GetRectTransform().SizeDelta = new Vector2(360, 260);
         var frame = UiBuild.Fill("Frame", root.Transform);
         UiBuild.Image(frame, SplashArt.Card, Color.White, SplashArt.CardBorder);
-        var preview = UiBuild.Node("Preview", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(320, 200));
+        var preview = UiBuild.Fill("Preview", root.Transform);
+        preview.GetRectTransform().OffsetMin = new Vector2(18, 84);
+        preview.GetRectTransform().OffsetMax = new Vector2(-18, -18);
         var image = UiBuild.Image(preview, null, Color.White);
-        var badge = UiBuild.Node("Badge", root.Transform, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(200, 70));
+        var badge = UiBuild.Node("Badge", root.Transform, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(240, 66));
         UiBuild.Image(badge, SplashArt.Badge, SplashArt.Violet, SplashArt.BadgeBorder);
-        UiBuild.Label("BadgeLabel", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(200, 70), "PLAY FREE", 34, Color.White);
+        UiBuild.Label("BadgeLabel", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(240, 66), "PLAY FREE", 34, Color.White);
         var hit = UiBuild.Fill("Button", root.Transform);
         var face = UiBuild.Image(hit, null, new Color(1, 1, 1, 0), raycast: true);
         var button = hit.AddComponent<Button>();
