@@ -39,7 +39,8 @@ internal static class SdkTestRuntime
         {
             if (condition()) return true;
             rt.Step();
-            Thread.Yield();
+            // Give the workers a moment: on a loaded machine they may lag far behind the stepped clock.
+            Thread.Sleep(1);
         }
         return condition();
     }

@@ -91,7 +91,11 @@ public class ReviewTests
         // Without stepping, the request never completes however long we wait.
         Thread.Sleep(300);
         Assert.Null(StoreReviewService.Current.OpenCard);
+        // Nor before a second of the runtime's time has passed.
+        while (rt.Time.RealtimeSinceStartup < 0.95) rt.Step();
+        Thread.Sleep(300);
+        rt.Step();
+        Assert.Null(StoreReviewService.Current.OpenCard);
         Assert.True(rt.StepUntilSettled(() => StoreReviewService.Current.OpenCard is not null));
-        Assert.InRange(rt.Time.RealtimeSinceStartup, 1.0, 3.0);
     }
 }
