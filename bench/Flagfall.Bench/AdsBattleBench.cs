@@ -56,15 +56,43 @@ public static class AdsBattleBench
         var worstWith = Median(with.Select(s => s.Worst));
         Console.WriteLine($"  median of the runs' means: {meanWithout:F3} ms without, {meanWith:F3} ms with ({(meanWith - meanWithout) * 1000:+0;-0} µs)");
         Console.WriteLine($"  median of the runs' worst frames: {worstWithout:F3} ms without, {worstWith:F3} ms with");
+        // The SDK's own share, where a battle does not drown it: the lobby standing still, frame by frame.
+        var idleWithout = new List<double>();
+        var idleWith = new List<double>();
+        for (var run = 0; run < runs; run++)
+        {
+            foreach (var sdk in new[] { false, true })
+            {
+                var median = IdleFrameMicroseconds(sdk, presenter);
+                if (median is null) return 1;
+                (sdk ? idleWith : idleWithout).Add(median.Value);
+            }
+        }
+        Console.WriteLine($"  an idle lobby frame (median of each run's median, {runs} runs a side): {Median(idleWithout):F1} µs without, {Median(idleWith):F1} µs with");
         Console.WriteLine("  (other engineers build and test on this machine: single runs are noisy; compare medians)");
         return 0;
     }
 
-    private readonly record struct Result(FrameStats Frame, double BytesPerFrame, string State);
-
-    private static Result? RunOnce(int units, int warmup, int frames, bool sdk, bool presenter)
+    private static double? IdleFrameMicroseconds(bool sdk, bool presenter)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
+        using var runtime = Boot(sdk, presenter);
+        if (runtime is null) return null;
+        for (var i = 0; i < 3_000; i++) runtime.Step();
+        var samples = new long[6_000];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            runtime.Step();
+            samples[i] = Stopwatch.GetTimestamp() - start;
+        }
+        Array.Sort(samples);
+        return samples[samples.Length / 2] * 1_000_000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>The game booted headless on the game scene, with the SDK started and its ads up when asked.</summary>
+    private static Runtime? Boot(bool sdk, bool presenter)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
         if (sdk)
         {
             AdVendors.Configure(runtime, AdStandInOptions.Fill);
@@ -72,17 +100,23 @@ public static class AdsBattleBench
             if (presenter) GameAdPresenter.Install(runtime);
         }
         StressBattle.Boot(runtime);
-        if (sdk)
-        {
-            // The shipped ad settings: test ad units, banner first and shown on load.
-            var shipped = PalloraSettings.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "settings", "PalloraSettings.json")), "PalloraSettings.json");
-            PalloraSettings.Use(shipped);
-            if (!runtime.StepUntil(() => AdsManager.IsBannerDisplayed() && AdsManager.IsRewardedReady() && AdsManager.IsInterstitialReady(), 1_800))
-            {
-                Console.Error.WriteLine("the SDK did not start: no banner or no ad loaded after 30 s");
-                return null;
-            }
-        }
+        if (!sdk) return runtime;
+        // The shipped ad settings: test ad units, banner first and shown on load.
+        var shipped = PalloraSettings.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "settings", "PalloraSettings.json")), "PalloraSettings.json");
+        PalloraSettings.Use(shipped);
+        if (runtime.StepUntil(() => AdsManager.IsBannerDisplayed() && AdsManager.IsRewardedReady() && AdsManager.IsInterstitialReady(), 1_800))
+            return runtime;
+        Console.Error.WriteLine("the SDK did not start: no banner or no ad loaded after 30 s");
+        runtime.Dispose();
+        return null;
+    }
+
+    private readonly record struct Result(FrameStats Frame, double BytesPerFrame, string State);
+
+    private static Result? RunOnce(int units, int warmup, int frames, bool sdk, bool presenter)
+    {
+        using var runtime = Boot(sdk, presenter);
+        if (runtime is null) return null;
         var battle = StressBattle.Start(runtime, units);
         if (battle is null) return null;
 

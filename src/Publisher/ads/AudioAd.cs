@@ -54,7 +54,8 @@ public sealed class AudioAd : AdTypeBase
         remove => _onAdUnitReady.Remove(value);
     }
 
-    /// <summary>Raised (per runtime, on the main thread) for every audio-ad impression, for the attribution service.</summary>
+    /// <summary>Raised (per runtime, on the main thread) for every audio-ad impression, after it was reported to the
+    /// attribution service.</summary>
     public static event Action<AudioAdRevenue>? RevenuePaid
     {
         add { var h = _revenue.Value; lock (h) h.Handlers += value; }
@@ -175,6 +176,8 @@ public sealed class AudioAd : AdTypeBase
     private void OnAdImpression(AudioAdImpression impression)
     {
         var record = new AudioAdRevenue(AD_PLATFORM, AD_CURRENCY, impression.RevenueCpm / 1000, impression.Placement, impression.AdUnitType);
+        PublisherGuard.Run("the audio ad's revenue report", () => AttributionSdk.TrackAdRevenue(
+            new AttributionAdRevenue(record.AdPlatform, record.Currency, record.Revenue) { Placement = record.PlacementId, AdUnitId = record.AdType }));
         Action<AudioAdRevenue>? handlers;
         var h = _revenue.Value;
         lock (h) handlers = h.Handlers;

@@ -103,6 +103,19 @@ public class AdsInitializationTests
     }
 
     [Fact]
+    public void A_failure_inside_the_creation_routine_ends_it_in_the_log_and_initialised_is_never_raised()
+    {
+        using var f = new AdsFixture(a => a.adInitializationOrder = (AdInitializationOrder)511); // no such creator
+        var initialized = 0;
+        AdsManager.OnInitialized += () => initialized++;
+        AdsManager.Initialize();
+        f.Seconds(10);
+        Assert.Contains(f.Log.Lines, l => l.Severity == LogSeverity.Error && l.Message.Contains("IndexOutOfRange"));
+        Assert.Equal(0, initialized);
+        Assert.Null(AdsManager.CurrentBanner);
+    }
+
+    [Fact]
     public void Prepare_manager_without_a_request_creates_nothing()
     {
         using var f = new AdsFixture();
