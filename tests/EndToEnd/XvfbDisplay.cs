@@ -19,10 +19,12 @@ internal sealed class XvfbDisplay : IDisposable
 
     public static XvfbDisplay Start()
     {
-        for (var attempt = 0; attempt < 20; attempt++)
+        // A lock file alone may be stale (a killed server leaves it; Xvfb takes such a number over), so only a live
+        // socket rules a number out; a live lock makes Xvfb exit at once and the next number is tried.
+        for (var attempt = 0; attempt < 100; attempt++)
         {
             var n = Random.Shared.Next(100, 900);
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var server = Tool.Start("Xvfb", [$":{n}", "-screen", "0", "720x1280x24", "-nolisten", "tcp"]);
             var socket = $"/tmp/.X11-unix/X{n}";
             var clock = Stopwatch.StartNew();
