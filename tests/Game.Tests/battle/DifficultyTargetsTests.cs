@@ -62,4 +62,11 @@ public class DifficultyTargetsTests
         Assert.False(targets[4].Met);
         Assert.Contains("Stage0_1", targets[4].Detail);
     }
+
+    [Theory]
+    [InlineData(0.0, "0:00.0")]
+    [InlineData(59.96, "1:00.0")]
+    [InlineData(119.94, "1:59.9")]
+    [InlineData(600.0, "10:00.0")]
+    public void Times_read_as_minutes_and_tenths(double seconds, string text) => Assert.Equal(text, DifficultyTargets.Clock(seconds));
 }

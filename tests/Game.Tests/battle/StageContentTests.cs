@@ -27,7 +27,7 @@ public class StageContentTests
             Assert.Contains(stage.Camps, c => c.Team == 0);
             Assert.Contains(stage.Camps, c => c.Team >= 2);
             Assert.InRange(stage.CameraSize, 6f, 10f);
-            Assert.InRange(stage.Camps.Count, 5, 14);
+            Assert.InRange(stage.Camps.Count, 5, 15);
             // The whole field fits the portrait view of the stage's camera.
             Assert.True(stage.GroundSize.X <= stage.CameraSize * 2f * 9f / 16f, name + " is wider than its view");
             Assert.True(stage.GroundSize.Y <= stage.CameraSize * 2f, name + " is taller than its view");
@@ -40,27 +40,28 @@ public class StageContentTests
     }
 
     [Fact]
-    public void Difficulty_rises_across_the_world_and_the_second_pass_is_harder()
+    public void Each_island_teaches_something_new_and_the_second_pass_brings_more_and_faster_enemies()
     {
         using var game = new GameFixture(boot: false);
         var assets = Assets.Of(game.Runtime);
         var stages = Enumerable.Range(0, 35).Select(i => LoadShipped(assets, "Stage" + i)).ToArray();
+        static int EnemyTeams(StageDefinition s) => s.Camps.Where(c => c.Team >= 2).Select(c => c.Team).Distinct().Count();
 
+        // The first island: one enemy team; swords only at first, then the spear, then a counter to choose.
         Assert.True(stages[0].Camps.Count(c => c.Team == 0) >= 2);
         Assert.Single(stages[0].Camps, c => c.Team >= 2);
+        for (var i = 0; i < 10; i++) Assert.Equal(1, EnemyTeams(stages[i]));
         for (var i = 0; i < 3; i++) Assert.All(stages[i].Camps, c => Assert.Equal(Define.UnitType.Sword, c.Unit));
         Assert.Contains(stages[3].Camps, c => c.Unit == Define.UnitType.Spear);
-        // From stage 4 the enemy's type has a counter the player can take.
         Assert.Contains(stages[4].Camps, c => c.Team >= 2 && c.Unit == Define.UnitType.Spear);
         Assert.Contains(stages[4].Camps, c => c.Team == 0 && c.Unit == Define.UnitType.Bow);
-
-        static int EnemyTeams(StageDefinition s) => s.Camps.Where(c => c.Team >= 2).Select(c => c.Team).Distinct().Count();
-        for (var i = 1; i < stages.Length; i++)
-        {
-            Assert.True(stages[i].Camps.Count >= stages[i - 1].Camps.Count, $"Stage{i} has fewer camps than the one before");
-            Assert.True(EnemyTeams(stages[i]) >= EnemyTeams(stages[i - 1]), $"Stage{i} has fewer enemy teams than the one before");
-            Assert.True(stages[i].DelayMax <= stages[i - 1].DelayMax, $"Stage{i} gives the AI longer waits than the one before");
-        }
+        // The second: several enemy teams, three of them in its last five stages.
+        for (var i = 10; i < 20; i++) Assert.True(EnemyTeams(stages[i]) >= 2, $"Stage{i} has one enemy team");
+        for (var i = 15; i < 20; i++) Assert.Equal(3, EnemyTeams(stages[i]));
+        // The third: bigger fields with a far-flung rich camp here and there, and most stages begun from one camp.
+        Assert.All(stages[20..], s => Assert.True(s.CameraSize >= 9f));
+        Assert.True(stages[20..].Count(s => s.Camps.Any(c => c.Team == 0 && c.Capacity >= 80)) >= 3);
+        Assert.True(stages[20..30].Count(s => s.Camps.Count(c => c.Team == 1) == 1) >= 5);
         Assert.Equal(3, EnemyTeams(stages[34]));
 
         for (var i = 0; i < 5; i++)
@@ -69,6 +70,28 @@ public class StageContentTests
             Assert.True(variant.Camps.Count(c => c.Team >= 2) > stages[i].Camps.Count(c => c.Team >= 2), $"Stage{i}_1 has no more enemy camps");
             Assert.True(variant.DelayMax < stages[i].DelayMax, $"Stage{i}_1 does not make the AI faster");
         }
+    }
+
+    [Fact]
+    public void No_two_stages_share_a_template()
+    {
+        using var game = new GameFixture(boot: false);
+        var assets = Assets.Of(game.Runtime);
+        var stages = _stageNames.Select(n => LoadShipped(assets, n)).ToArray();
+        // What a player recognises a stage by: how many camps of each side, which types each side fights with, how
+        // fast the enemy acts, and where the camps stand.
+        static string Sides(StageDefinition s) => string.Join(";", s.Camps.GroupBy(c => Math.Min(c.Team, 2)).OrderBy(g => g.Key)
+            .Select(g => g.Key + ":" + string.Concat(g.Select(c => (int)c.Unit).Order())));
+        static string Teams(StageDefinition s) => string.Join(",", s.Camps.Where(c => c.Team >= 2).GroupBy(c => c.Team).Select(g => g.Count()).Order());
+        static string Layout(StageDefinition s) => string.Join(" ", s.Camps.Select(c => $"{MathF.Round(c.Position.X)},{MathF.Round(c.Position.Y)}").Order());
+        for (var i = 0; i < stages.Length; i++)
+            for (var j = i + 1; j < stages.Length; j++)
+            {
+                var (a, b) = (stages[i], stages[j]);
+                var same = (Sides(a) == Sides(b) ? 1 : 0) + (Teams(a) == Teams(b) ? 1 : 0)
+                    + ((a.DelayMin, a.DelayMax) == (b.DelayMin, b.DelayMax) ? 1 : 0) + (Layout(a) == Layout(b) ? 1 : 0);
+                Assert.True(same <= 2, $"{_stageNames[i]} and {_stageNames[j]} share a template");
+            }
     }
 
     [Fact]

@@ -89,8 +89,9 @@ public static class DifficultyTargets
     {
         if (double.IsNaN(seconds)) return "-";
         if (double.IsInfinity(seconds)) return "never";
-        var minutes = (int)(seconds / 60);
-        return string.Format(Invariant, "{0}:{1:00.0}", minutes, seconds - minutes * 60);
+        // Rounded to tenths first, so that 59.96 s reads 1:00.0 rather than 0:60.0.
+        var tenths = (long)Math.Round(seconds * 10);
+        return string.Format(Invariant, "{0}:{1:00}.{2}", tenths / 600, tenths % 600 / 10, tenths % 10);
     }
 
     public static string Percent(double share) => (share * 100).ToString("F0", Invariant) + "%";
