@@ -17,6 +17,7 @@ internal static class LobbyScreen
     ];
 
     private static readonly string[] _stems = ["UnitCount", "SpawnSpeed", "Income"];
+    private static readonly string[] _effects = ["Starting units", "Time per new unit", "Gold per stage"];
     private static readonly string[] _ticketNames = ["Ticket_UnitCount", "Ticket_SpawnSpeedBtn", "Ticket_IncomeBtn"];
     private static readonly string[] _priceBgNames = ["UnitCountPriceBG", "SpawnSpeedPriceBG", "IncomeBtnPriceBG"];
 
@@ -64,7 +65,11 @@ internal static class LobbyScreen
         UiKit.Label("TitleText", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 24), new Vector2(700, 200), "FLAGFALL", 140, Color.White);
         UiKit.Label("Tagline", title.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(900, 80), "Drag your armies. Take every flag.", 44, Art.Ink, bold: false);
 
-        UiKit.PillButton("StartStageButton", l, new Vector2(0.5f, 0f), new Vector2(0, 750), new Vector2(640, 190), Art.Green, "START", 88, Art.Play);
+        var start = UiKit.PillButton("StartStageButton", l, new Vector2(0.5f, 0f), new Vector2(0, 750), new Vector2(640, 190), Art.Green, "START", 80, Art.Play);
+        // The caption moves up to make room for the level it starts.
+        var caption = Util.FindChild(start.SceneObject, "StartStageButtonLabel", recursive: true);
+        if (caption is not null) caption.GetRectTransform().AnchoredPosition += new Vector2(0, 22);
+        UiKit.Label("StartLevelText", start.Transform, new Vector2(0.5f, 0.5f), new Vector2(57, -44), new Vector2(400, 50), "LEVEL 1", 40, Color.White);
         var panel = UiKit.Node("UpgradePanel", l, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(1020, 540));
         UiKit.Image(panel, Art.Panel, new Color(1f, 1f, 1f, 0.92f), Art.PanelBorder);
         for (var i = 0; i < 3; i++) Card(panel.Transform, i, new Vector2(-330 + 330 * i, 0));
@@ -86,7 +91,8 @@ internal static class LobbyScreen
         var exit = UiKit.RoundButton("ExitPopupBtn", t, new Vector2(0f, 1f), new Vector2(100, -90), 116, Art.Ink, ScreenArt.Home);
         exit.SceneObject.SetActive(false);
 
-        var counter = UiKit.Node("CounterImage", t, new Vector2(1f, 1f), new Vector2(-170, -175), new Vector2(300, 280));
+        // Below the counters' row: on the win panel the ticket counter comes back up there.
+        var counter = UiKit.Node("CounterImage", t, new Vector2(1f, 1f), new Vector2(-170, -340), new Vector2(300, 280));
         UiKit.Image(counter, Art.Panel, new Color(1f, 1f, 1f, 0.9f), Art.PanelBorder);
         CounterRow(counter.Transform, 110, ScreenArt.Spear, ScreenArt.SwordIcon, 0.75f);
         CounterRow(counter.Transform, 0, ScreenArt.Bow, ScreenArt.Spear, 0.75f);
@@ -128,11 +134,14 @@ internal static class LobbyScreen
         var card = UiKit.Node(stem + "Card", panel, new Vector2(0.5f, 0.5f), position, new Vector2(300, 480));
         UiKit.Image(card, Art.Panel, Color.White, Art.PanelBorder);
 
-        var badge = UiKit.Node(stem + "Badge", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(150, 150));
+        var badge = UiKit.Node(stem + "Badge", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(128, 128));
         UiKit.Image(badge, Art.Circle, color);
-        UiKit.Image(UiKit.Node(stem + "Icon", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(86)), icon, Color.White);
-        UiKit.Label(stem + "Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -228), new Vector2(280, 60), title, 46, Art.Ink);
-        UiKit.Label(stem + "LevelText", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -282), new Vector2(280, 50), "Lv. 0", 40, new Color(0.42f, 0.48f, 0.6f, 1f), bold: false);
+        UiKit.Image(UiKit.Node(stem + "Icon", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(74)), icon, Color.White);
+        UiKit.Label(stem + "Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -198), new Vector2(280, 56), title, 44, Art.Ink);
+        UiKit.Label(stem + "LevelText", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -246), new Vector2(280, 44), "Lv. 0", 36, new Color(0.36f, 0.4f, 0.5f, 1f), bold: false);
+        // What the upgrade does, and what its next level gives (the screen fills in the figures).
+        UiKit.Label(stem + "EffectWhat", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(290, 36), _effects[skill], 30, Art.Ink, bold: false);
+        UiKit.Label(stem + "EffectText", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -326), new Vector2(290, 36), "", 30, Art.Ink);
 
         var buyAt = new Vector2(0, 70);
         var buySize = new Vector2(256, 110);
@@ -142,9 +151,9 @@ internal static class LobbyScreen
         var priceBg = UiKit.Node(_priceBgNames[skill], gold.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, buySize);
         UiKit.Image(priceBg, null, Color.Clear);
         UiKit.Image(UiKit.Node(stem + "PriceCoin", priceBg.Transform, new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(58)), Art.Coin, Color.White);
-        // The price sits on a light gold face: a soft dark copy under it keeps the white figure readable.
-        var shadow = UiKit.Label(stem + "PriceShadow", priceBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(27, 2), new Vector2(170, 90), "100", 50, new Color(0.45f, 0.25f, 0f, 0.55f));
-        var price = UiKit.Label(stem + "PriceText", priceBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(24, 6), new Vector2(170, 90), "100", 50, Color.White);
+        // The price sits on a light gold face: dark ink reads on it (over 7:1), a soft light copy lifts it.
+        var shadow = UiKit.Label(stem + "PriceShadow", priceBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(26, 4), new Vector2(170, 90), "100", 50, new Color(1f, 1f, 1f, 0.35f));
+        var price = UiKit.Label(stem + "PriceText", priceBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(24, 6), new Vector2(170, 90), "100", 50, Art.Ink);
         price.SceneObject.AddComponent<TextShadow>().Shadow = shadow;
 
         var video = UiKit.PillButton("RV_" + stem + "Btn", card.Transform, new Vector2(0.5f, 0f), buyAt, buySize, Art.Purple, "FREE", 46, Art.Video);

@@ -17,7 +17,7 @@ internal static class OfflinePopupAsset
         UiKit.Image(UiKit.Node("OfflineCoin", t, new Vector2(0.5f, 0.5f), new Vector2(-170, 110), new Vector2(170)), Art.Coin, Color.White);
         UiKit.Label("OfflineRewardText", t, new Vector2(0.5f, 0.5f), new Vector2(145, 114), new Vector2(420, 150), "x 0", 110, Art.Ink, TextAnchor.MiddleLeft);
 
-        var bonus = UiKit.PillButton("RV_OfflineRewardBtn", t, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 170), Art.Purple);
+        var bonus = UiKit.PillButton("RV_OfflineRewardBtn", t, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 170), UiContrast.UnderWhiteText(Art.Purple));
         var video = UiKit.Node("OfflineRV", bonus.Transform, new Vector2(0f, 0.5f), new Vector2(120, 6), new Vector2(104, 78));
         UiKit.Image(video, Art.Video, Color.White);
         var ticket = UiKit.Node("OfflineTicket", bonus.Transform, new Vector2(0f, 0.5f), new Vector2(120, 6), new Vector2(112, 80));

@@ -41,7 +41,7 @@ internal static class StageEndScreen
         UiKit.Label("BonusTitle", t, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(860, 70), "Stop the arrow for a bonus!", 46, new Color(0.42f, 0.48f, 0.6f, 1f), bold: false);
         Roulette(t, new Vector2(0, -40));
 
-        var bonus = UiKit.PillButton("VictoryRVButton", t, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 170), Art.Purple);
+        var bonus = UiKit.PillButton("VictoryRVButton", t, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 170), UiContrast.UnderWhiteText(Art.Purple));
         var video = UiKit.Node("VictoryRV", bonus.Transform, new Vector2(0f, 0.5f), new Vector2(110, 6), new Vector2(104, 78));
         UiKit.Image(video, Art.Video, Color.White);
         var ticket = UiKit.Node("VictoryTicket", bonus.Transform, new Vector2(0f, 0.5f), new Vector2(110, 6), new Vector2(112, 80));

@@ -90,7 +90,8 @@ internal static class UiKit
         string? caption = null, float fontSize = 56, Sprite? icon = null)
     {
         var go = Node(name, parent, anchor, position, size);
-        var face = Image(go, Art.Pill, color, Art.PillBorder, raycast: true);
+        // White captions must read on the face: its colour is deepened as far as that takes.
+        var face = Image(go, Art.Pill, caption is null ? color : UiContrast.UnderWhiteText(color), Art.PillBorder, raycast: true);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Colors = ButtonColors;
@@ -134,7 +135,7 @@ internal static class UiKit
         var card = Node(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Image(card, Art.Panel, Art.Cream, Art.PanelBorder, raycast: true);
         var band = Node("Ribbon", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(size.X - 120, 130));
-        Image(band, Art.Pill, ribbon, Art.PillBorder);
+        Image(band, Art.Pill, UiContrast.UnderWhiteText(ribbon), Art.PillBorder);
         Label("Title", band.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(size.X - 140, 120), title, 64, Color.White);
         return card;
     }

@@ -28,6 +28,7 @@ public sealed partial class UI_GameScene
         Show(Images.GoldTextBG, true);
         Show(Images.TicketTextBG, true);
         Show(Images.Lobby, true);
+        RefreshStartLevel();
         Managers.Sound.Director?.PlayMusic(MusicTrack.Lobby);
         var start = GetButton(Buttons.StartStageButton);
         if (start is not null) start.Interactable = true;
@@ -109,8 +110,20 @@ public sealed partial class UI_GameScene
         CheckEnoughGold();
     }
 
-    public void RefreshLevelText(Define.SkillType type) =>
+    public void RefreshLevelText(Define.SkillType type)
+    {
         SetText(_levelTexts[(int)type], "Lv. " + Number(Managers.Data.GetSkillLevel(type)));
+        RefreshEffectText(type);
+    }
+
+    private static readonly string[] _effectTextNames = ["UnitCountEffectText", "SpawnSpeedEffectText", "IncomeEffectText"];
+
+    /// <summary>What the upgrade gives now and at its next level, on its card.</summary>
+    private void RefreshEffectText(Define.SkillType type)
+    {
+        var label = Util.FindChild<Text>(SceneObject, _effectTextNames[(int)type], recursive: true);
+        if (label is not null) label.Content = UpgradeEffect.Describe(type, Managers.Data.GetSkillLevel(type));
+    }
 
     public void RefreshUpgradePrice(Define.SkillType type) =>
         SetText(_priceTexts[(int)type], Number(Managers.Data.GetSkillUpPrice(type)));

@@ -72,5 +72,15 @@ public sealed partial class UI_GameScene
     /// <summary>True while the gold counts up or coins or tickets fly to the counters.</summary>
     public bool IsAnimating => _goldCounting is not null || Time.RealtimeSinceStartup < _burstUntil;
 
+    // The stage driver loads the level after the screen is made: the start button reads it again on the first frame.
+    protected override void Start() => RefreshStartLevel();
+
+    /// <summary>The start button says which level it starts.</summary>
+    public void RefreshStartLevel()
+    {
+        var label = Util.FindChild<Text>(SceneObject, "StartLevelText", recursive: true);
+        if (label is not null) label.Content = "LEVEL " + Number(Managers.Game.TryLevel + 1);
+    }
+
     private bool IsShown(Images which) => GetImage(which)?.SceneObject.ActiveSelf == true;
 }
