@@ -89,7 +89,7 @@ public class GameLoopWindowTests : IDisposable
 
             using (var picture = new Screenshot(snaps.Take()))
             {
-                static bool Green((int R, int G, int B) c) => c.G > 150 && c.R < 140 && c.B < 140;
+                static bool Green((int R, int G, int B) c) => c.G is > 100 and < 150 && c.R < 80 && c.B < 90;
                 static bool Purple((int R, int G, int B) c) => c.R > 110 && c.B > 180 && c.G < 130;
                 Assert.True(picture.Count(270, 172, 30, Green) > 200, "no green VICTORY ribbon");
                 Assert.True(picture.Count(270, 622, 30, Purple) > 200, "no purple bonus button under the roulette");
@@ -101,7 +101,7 @@ public class GameLoopWindowTests : IDisposable
             Assert.True(StoreFile.ReadInt(dataDir, "Gold") >= gold);
             using (var lobby = new Screenshot(snaps.Take()))
             {
-                static bool StartGreen((int R, int G, int B) c) => c.G > 170 && c.R < 120 && c.B < 120;
+                static bool StartGreen((int R, int G, int B) c) => c.G is > 100 and < 150 && c.R < 80 && c.B < 90;
                 Assert.True(lobby.Count(StartButton.X, StartButton.Y, 30, StartGreen) > 300, "the lobby's START button is not back");
             }
             game.Kill();

@@ -7,7 +7,8 @@ internal static class LobbyWait
     /// <summary>The lobby's START button, in view pixels.</summary>
     public static readonly (int X, int Y) StartButton = (270, 585);
 
-    public static bool StartGreen((int R, int G, int B) c) => c.G > 170 && c.R < 120 && c.B < 120;
+    // The button's green deepened so that its white caption reads at 4.5:1 or more.
+    public static bool StartGreen((int R, int G, int B) c) => c.G is > 100 and < 150 && c.R < 80 && c.B < 90;
 
     /// <summary>Takes snapshots until the START button is drawn in full colour (the fade is over), then lets the
     /// fade's last frames pass; fails the test when it never shows within <paramref name="seconds"/>.</summary>

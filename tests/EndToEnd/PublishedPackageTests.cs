@@ -47,7 +47,7 @@ public class PublishedPackageTests : IDisposable
             Assert.True(game.ExitCode == 0, $"the packaged game exited with {game.ExitCode}:\n{output.Result}");
         }
         using var picture = new Screenshot(shot);
-        static bool StartGreen((int R, int G, int B) c) => c.G > 150 && c.R < 120 && c.B < 120;
+        static bool StartGreen((int R, int G, int B) c) => c.G is > 100 and < 150 && c.R < 80 && c.B < 90;
         Assert.True(picture.Count(270, 585, 30, StartGreen) > 300, "the packaged game shows no START button");
     }
 

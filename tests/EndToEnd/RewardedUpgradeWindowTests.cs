@@ -10,7 +10,8 @@ public class RewardedUpgradeWindowTests : IDisposable
     // whether the banner has made room yet, so it is found by its colour.
     private const int IncomeColumn = 435;
 
-    private static bool VideoPurple((int R, int G, int B) c) => c.R is > 115 and < 180 && c.G is > 75 and < 130 && c.B > 190;
+    // The video button's purple deepened so that its white caption reads at 4.5:1 or more (its face shades darker downwards).
+    private static bool VideoPurple((int R, int G, int B) c) => c.R is > 100 and < 180 && c.G is > 65 and < 130 && c.B > 165;
     // The card's night backdrop, darker still at the edges under its vignette.
     private static bool CardNight((int R, int G, int B) c) => c.R < 40 && c.G < 45 && c.B is > 18 and < 75 && c.B > c.R;
     private static bool BannerNight((int R, int G, int B) c) => c.R < 40 && c.G < 45 && c.B is > 35 and < 75;
