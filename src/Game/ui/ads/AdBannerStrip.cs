@@ -20,6 +20,9 @@ public sealed class AdBannerStrip : Behaviour
 
     private double _shownAt;
     private bool _atTop;
+    // The creatives' banner lines, made once: turning to the next creative allocates nothing.
+    private (string Title, string Tagline, Color Accent)[]? _lines;
+    private int _turn;
 
     /// <summary>True while the strip is on screen.</summary>
     public bool IsShown => SceneObject.ActiveSelf;
@@ -67,10 +70,13 @@ public sealed class AdBannerStrip : Behaviour
     private void NextCreative()
     {
         _shownAt = Time.RealtimeSinceStartup;
-        var creative = AdCreatives.Next(Runtime);
-        if (Title is not null) Title.Content = "Flagfall: " + Capitalised(creative.Title);
-        if (Tagline is not null) Tagline.Content = creative.Tagline;
-        if (IconBack is not null) IconBack.Color = creative.Accent;
+        _lines ??= AdCreatives.All(Runtime).Select(c => ("Flagfall: " + Capitalised(c.Title), c.Tagline, c.Accent)).ToArray();
+        if (_lines.Length == 0) return;
+        var (title, tagline, accent) = _lines[_turn % _lines.Length];
+        _turn++;
+        if (Title is not null) Title.Content = title;
+        if (Tagline is not null) Tagline.Content = tagline;
+        if (IconBack is not null) IconBack.Color = accent;
         if (PlayBack is not null) PlayBack.Color = Art.Green;
     }
 

@@ -38,6 +38,7 @@ public sealed class AdCard : Behaviour
     private bool _ended;
     private Vector2[] _marchFrom = [];
     private Vector2 _showcaseFrom;
+    private int _shownSeconds = -1;
 
     /// <summary>Seconds of real time the card has played.</summary>
     public float Elapsed => _playing ? (float)(Time.RealtimeSinceStartup - _startedAt) : 0f;
@@ -87,9 +88,11 @@ public sealed class AdCard : Behaviour
         var elapsed = Elapsed;
         var complete = elapsed >= _duration;
         var remaining = MathF.Max(0f, _duration - elapsed);
-        if (CountdownText is not null)
+        var seconds = (int)MathF.Ceiling(remaining);
+        if (CountdownText is not null && seconds != _shownSeconds)
         {
-            CountdownText.Content = ((int)MathF.Ceiling(remaining)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _shownSeconds = seconds;
+            CountdownText.Content = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
             CountdownText.SceneObject.Transform.Parent!.SceneObject.SetActive(!complete);
         }
         if (CountdownRing is not null) CountdownRing.FillAmount = _duration > 0f ? remaining / _duration : 0f;

@@ -49,6 +49,22 @@ public class BannerAndLogoTests
     }
 
     [Fact]
+    public void The_banner_turns_to_another_of_our_ads_every_twenty_seconds()
+    {
+        using var game = new GameFixture();
+        game.StepSeconds(3);
+        var presenter = GameAdPresenter.Install(game.Runtime);
+        presenter.ShowBanner(7);
+        game.Step();
+        var first = presenter.Banner!.CreativeTitle;
+        Assert.StartsWith("Flagfall: ", first);
+        game.StepSeconds(19);
+        Assert.Equal(first, presenter.Banner.CreativeTitle);
+        game.StepSeconds(1.5);
+        Assert.NotEqual(first, presenter.Banner.CreativeTitle);
+    }
+
+    [Fact]
     public void During_a_stage_the_overlay_clears_a_top_banner()
     {
         using var game = new GameFixture(Store(more: ("Level", 5)));
