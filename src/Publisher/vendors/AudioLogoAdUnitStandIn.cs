@@ -60,13 +60,19 @@ public sealed class AudioLogoAdUnitStandIn : IAudioLogoAdUnit
     {
         if (_linked is not null && _linked.Exists())
         {
+            // The element's bounds in its root canvas (origin bottom left, y up), scaled to the reference view.
             var rect = _linked.GetCanvasRect();
-            var size = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
+            var root = _linked.SceneObject.GetComponentInParent<Canvas>()?.RootCanvas.Transform as RectTransform;
+            var canvasSize = root?.LocalRect.Size ?? new System.Numerics.Vector2(ReferenceWidth, ReferenceHeight);
+            var scale = canvasSize.X > 0 ? ReferenceWidth / canvasSize.X : 1f;
+            var width = rect.Width * scale;
+            var height = rect.Height * scale;
+            var left = rect.X * scale;
+            var top = (canvasSize.Y - rect.YMax) * scale;
+            var size = MathF.Max(1f, MathF.Min(width, height));
             var column = (int)_linkedPosition % 3;
             var row = (int)_linkedPosition / 3;
-            var x = rect.X + (rect.Width - size) * column / 2f;
-            var yUp = rect.Y + (rect.Height - size) * (2 - row) / 2f;
-            return (x, ReferenceHeight - yUp - size, size);
+            return (left + (width - size) * column / 2f, top + (height - size) * row / 2f, size);
         }
         var col = Anchor % 3;
         var line = Anchor / 3;

@@ -22,7 +22,8 @@ public interface IAdPresenter
     /// <summary>Hides the banner strip (the layout gets its room back).</summary>
     void HideBanner();
 
-    /// <summary>Shows the audio-ad logo at a screen position in pixels of the 540×960 reference view, sized in pixels.</summary>
+    /// <summary>Shows the audio-ad logo with its top-left corner at (x, y) in pixels of the 540×960 reference view (y
+    /// down), <paramref name="size"/> pixels square.</summary>
     void ShowAudioAdLogo(float x, float y, float size);
 
     /// <summary>Removes the audio-ad logo.</summary>

@@ -193,6 +193,31 @@ public class BannerAndAudioAdTests
     }
 
     [Fact]
+    public void A_linked_logo_sits_at_its_corner_of_the_element_in_pixels_of_the_reference_view()
+    {
+        using var f = new AdsFixture(a => { a.AOS_AudioAdApiKey = "audio"; a.showAudioAdAfterInterstitial = false; }, standIn: AdStandInOptions.Fill);
+        f.Runtime.Screen.SetSize(540, 960);
+        var presenter = new RecordingPresenter();
+        AdPresenters.Register(presenter);
+        var canvas = UIObject.Create("Canvas").AddComponent<Canvas>();
+        var scaler = canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = UiScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080, 1920); // canvas units are half view pixels
+        var slot = UIObject.Create("slot", canvas.Transform).GetRectTransform();
+        slot.AnchorMin = slot.AnchorMax = slot.Pivot = Vector2.Zero;
+        slot.AnchoredPosition = new Vector2(100, 200);
+        slot.SizeDelta = new Vector2(200, 100);
+        var ad = new AudioAd(AdVendors.AudioAds, f.Manual);
+        AdsManager.Attach(ad);
+        ad.Initialize();
+        Assert.True(f.Runtime.StepUntil(() => ad.AdUnit is { IsAdAvailable: true }, 600));
+        Assert.True(AdsManager.LinkLogoToRectTransform(AudioAdLogoPosition.BottomRight, slot, canvas));
+        Assert.True(AdsManager.ShowAudioAd());
+        // The element spans 50…150 across and 810…860 down in view pixels; a 50-pixel logo at its bottom right.
+        Assert.Equal(["logo show 100,810 50"], presenter.Calls);
+    }
+
+    [Fact]
     public void Screen_positioning_places_the_logo_by_anchor_and_offset_and_refuses_links()
     {
         using var f = new AdsFixture(a =>
