@@ -186,4 +186,26 @@ public class TrackerTests
         Assert.Contains("[PALLORA][INFO] score logged with parameters:\npoints : 12", rt.Log().Messages);
         Assert.Equal(["opened", "score points=12"], SdkTestRuntime.AttributionEvents());
     }
+
+    [Fact]
+    public void A_paid_impression_is_reported_as_ad_impression_with_its_six_parameters_in_order_once_analytics_is_ready()
+    {
+        using var rt = SdkTestRuntime.Create();
+        rt.StartAttribution();
+        var (_, analytics) = BuildTrackers();
+        Pallora.MarkInitialized();
+        Assert.True(rt.StepUntilSettled(() => analytics.IsInitialized));
+
+        var info = new MediationAdInfo("0123456789abcdef", "REWARDED", "House Network", "Victory", 0.0125, 7);
+        // The mediation service reports revenue on a thread of its own, one that may know nothing of the game.
+        var rewarded = AdVendors.Mediation.Rewarded;
+        var worker = new Thread(() => rewarded.RaiseRevenuePaid("0123456789abcdef", info));
+        worker.UnsafeStart();
+        worker.Join();
+
+        var impression = AnalyticsSdk.Sent.Single(e => e.Name == "ad_impression");
+        Assert.Equal(["ad_platform", "ad_source", "ad_unit_name", "ad_format", "value", "currency"], impression.Parameters.Select(p => p.Name));
+        Assert.Equal<object>(["Flagfall Mediation", "House Network", "0123456789abcdef", "REWARDED", 0.0125, "USD"],
+            impression.Parameters.Select(p => p.Value));
+    }
 }
