@@ -30,7 +30,8 @@ public class StageWindowTests : IDisposable
         using (var game = GameProcess.Start(display.Environment, "--data-dir", dataDir, "--frames", "600", "--screenshot", stage))
         {
             var input = WindowInput.Find(display, game);
-            // The loading card comes first; a press on the hidden button's place during the stage does nothing.
+            // The loading card comes first, so a press may land on it; the presses that land during the stage, on the
+            // hidden start button's place, must not take the stage away again: the picture at the end is the stage.
             for (var i = 0; i < 3; i++)
             {
                 Thread.Sleep(1200);

@@ -177,12 +177,21 @@ public class SystemReachabilityTests
         Assert.Equal(watchThrows ? 1 : 0, log.Lines.Count(l => l.Message.Contains("no netlink")));
     }
 
-    [Fact]
-    public void This_machines_interfaces_can_be_read()
+    [SkippableFact]
+    public void This_machines_interfaces_are_read_as_the_kernel_reports_them()
     {
+        Skip.IfNot(OperatingSystem.IsLinux() && Directory.Exists("/sys/class/net"), "reads the kernel's own list to compare");
         var log = new CapturingLog();
         var answer = new SystemReachability(log, null, SystemReachability.ProbeInterfaces, TimeProvider.System, work => work()).Current;
-        Assert.True(Enum.IsDefined(answer));
         Assert.Empty(log.Lines);
+
+        // The kernel's word, read apart from the code under test: an interface other than loopback that is up means a
+        // network; loopback alone means none.
+        var states = Directory.GetDirectories("/sys/class/net").Select(Path.GetFileName)
+            .Where(name => name != "lo")
+            .ToDictionary(name => name!, name => File.ReadAllText(Path.Combine("/sys/class/net", name!, "operstate")).Trim());
+        if (states.Count == 0) Assert.Equal(NetworkReachability.NotReachable, answer);
+        else if (states.ContainsValue("up")) Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, answer);
+        else Skip.If(true, "no interface here is plainly up: " + string.Join(", ", states.Select(p => p.Key + " " + p.Value)));
     }
 }

@@ -34,15 +34,17 @@ public class StageFlowTests
 
     /// <summary>The game in its lobby, with its scene components started; the store's level and wins set first.</summary>
     /// <remarks>With <paramref name="bare"/> the level's stage has no camps, so the test drives the tally by hand.</remarks>
+    /// <remarks>With <paramref name="lowestRewards"/> every random pick is the lowest of its range, so a win pays exactly
+    /// 100 gold and a defeat 50 at the starting prices.</remarks>
     private static GameFixture Lobby(int level = 0, int tryLevel = 0, int gold = 0, Recorder? events = null, bool bare = false,
-        IEventTracker? before = null)
+        IEventTracker? before = null, bool lowestRewards = false)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("Level", level);
         store.SetInt("TryLevel", tryLevel);
         store.SetInt("Gold", gold);
         store.SetInt("FirstPlay", 1);
-        var game = new GameFixture(store, boot: false);
+        var game = new GameFixture(store, boot: false, random: lowestRewards ? new GameFixture.LowestRng() : null);
         EventTracker.Build(new[] { before, events }.OfType<IEventTracker>());
         PalloraSettings.SetLogLevel(Publisher.LogLevel.Info);
         if (bare)
@@ -141,7 +143,7 @@ public class StageFlowTests
     public void Winning_records_the_clear_the_next_level_and_the_reward_and_opens_the_win_panel()
     {
         var events = new Recorder();
-        using var game = Lobby(level: 5, tryLevel: 7, events: events, bare: true);
+        using var game = Lobby(level: 5, tryLevel: 7, events: events, bare: true, lowestRewards: true);
         Play(game);
         var gm = Managers.Game;
         gm.AddEnemyUnitCount(1, 4);
@@ -155,12 +157,13 @@ public class StageFlowTests
         Assert.Equal(["try 7", "clear 7"], events.Calls);
         Assert.Equal((6, 8), (gm.Level, gm.TryLevel));
         Assert.Equal((6, 8), (game.Runtime.Store.GetInt("Level"), game.Runtime.Store.GetInt("TryLevel")));
-        Assert.True(Managers.Data.Gold > 0);
-        Assert.Equal(game.Runtime.Store.GetInt("Gold"), Managers.Data.Gold);
+        // The lowest win reward at the starting prices: a third of 300.
+        Assert.Equal(100, Managers.Data.Gold);
+        Assert.Equal(100, game.Runtime.Store.GetInt("Gold"));
         var panel = EndPanel();
         Assert.NotNull(panel);
         Assert.True(panel!.IsWin);
-        Assert.Equal(Managers.Data.Gold, panel.Reward);
+        Assert.Equal(100, panel.Reward);
 
         // A stage ends once: later judging only logs.
         var gold = Managers.Data.Gold;
@@ -208,7 +211,7 @@ public class StageFlowTests
     public void Losing_pays_the_loss_reward_and_keeps_the_level_for_the_retry()
     {
         var events = new Recorder();
-        using var game = Lobby(level: 5, tryLevel: 7, events: events, bare: true);
+        using var game = Lobby(level: 5, tryLevel: 7, events: events, bare: true, lowestRewards: true);
         Play(game);
         var gm = Managers.Game;
         gm.AddEnemyUnitCount(1, 1);
@@ -218,7 +221,8 @@ public class StageFlowTests
 
         Assert.False(gm.IsStageStart);
         Assert.False(EndPanel()!.IsWin);
-        Assert.True(Managers.Data.Gold > 0);
+        // The lowest loss reward at the starting prices: a sixth of 300.
+        Assert.Equal(50, Managers.Data.Gold);
         Assert.Equal((5, 7), (game.Runtime.Store.GetInt("Level"), game.Runtime.Store.GetInt("TryLevel")));
         var gold = Managers.Data.Gold;
         gm.StageOver();

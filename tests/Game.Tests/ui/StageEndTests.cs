@@ -57,25 +57,39 @@ public class StageEndTests
     }
 
     [Fact]
-    public void The_arrow_sweeps_between_the_edges_and_the_text_follows_its_zone()
+    public void The_arrow_sweeps_at_800_a_second_between_330_and_minus_330_and_the_text_follows_its_zone()
     {
         using var game = Won(100);
-        var money = 100;
-        var sawEdge = (left: false, right: false);
+        var xs = new List<float>();
+        var texts = new List<string?>();
         for (var i = 0; i < 240; i++)
         {
             game.Step();
-            var x = ArrowX;
-            Assert.InRange(x, -UI_GameScene.RulletEdge, UI_GameScene.RulletEdge);
-            if (x == UI_GameScene.RulletEdge) sawEdge.right = true;
-            if (x == -UI_GameScene.RulletEdge) sawEdge.left = true;
-            var a = MathF.Abs(x);
-            if (a < UI_GameScene.RulletEdge)
-                Assert.Equal(UI_GameScene.RulletMultiplier(a, -1), Screen.MulValue);
-            Assert.Equal((int)(Screen.MulValue * money) + "G", Text("RVGoldText"));
+            xs.Add(ArrowX);
+            texts.Add(Text("RVGoldText"));
         }
-        Assert.True(sawEdge.left && sawEdge.right);
-        // 800 units a second: a full sweep from edge to edge takes 660 / 800 s.
+
+        Assert.Equal(330f, xs.Max());
+        Assert.Equal(-330f, xs.Min());
+        // Away from the edges the arrow moves 800 × 1/60 = 13.33 units a frame.
+        var steps = xs.Zip(xs.Skip(1), (a, b) => (a, b)).Where(p => MathF.Abs(p.a) < 330f && MathF.Abs(p.b) < 330f && p.a != p.b)
+            .Select(p => MathF.Abs(p.b - p.a)).ToList();
+        Assert.True(steps.Count > 100);
+        Assert.All(steps, d => Assert.Equal(13.333f, d, 0.01f));
+        // Edge to edge, 660 units, takes 0.825 s: 49 or 50 frames.
+        var edges = xs.Select((x, i) => (x, i)).Where(p => MathF.Abs(p.x) == 330f).Select(p => p.i).ToList();
+        Assert.True(edges.Count >= 3);
+        Assert.All(edges.Zip(edges.Skip(1), (a, b) => b - a), frames => Assert.InRange(frames, 49, 50));
+
+        // The bonus of a 100 gold win under the arrow: ×4 to 53 from the centre, ×3 to 149, ×2 to 259, ×1.5 beyond.
+        for (var i = 0; i < xs.Count; i++)
+        {
+            var a = MathF.Abs(xs[i]);
+            var expected = a <= 53f ? "400G" : a <= 149f ? "300G" : a <= 259f ? "200G" : "150G";
+            Assert.True(expected == texts[i], $"frame {i}: arrow at {xs[i]} shows {texts[i]}, not {expected}");
+        }
+        Assert.Contains("400G", texts);
+        Assert.Contains("150G", texts);
         Assert.True(Screen.IsMoveRulletArrow);
     }
 
