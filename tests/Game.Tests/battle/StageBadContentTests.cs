@@ -50,6 +50,7 @@ public sealed class StageBadContentTests : IDisposable
         { "stages/Stage2.json", "\"team\": 2", "\"team\": 9", "field camps[5].team" },
         { "stages/Stage2.json", "\"Sword\"", "\"Axe\"", "field camps[0].unit" },
         { "stages/Stage2.json", "\"capacity\": 30}", "\"capacity\": -1}", "capacity" },
+        { "stages/Stage2.json", "\"capacity\": 30}", "\"capacity\": 1000}", "1000 is above 999" },
         { "stages/Stage2.json", "\"camps\": [", "\"camps\": [[", "line" },
         { "stages/Stage2.json", "{", "", "line" },
     };
@@ -84,6 +85,25 @@ public sealed class StageBadContentTests : IDisposable
         // The rest of the lobby works: an upgrade can still be bought.
         Managers.Game.SkillLevelUp(Define.SkillType.UnitCount);
         Assert.Equal(1, Managers.Data.GetSkillLevel(Define.SkillType.UnitCount));
+    }
+
+    [Fact]
+    public void A_camp_of_the_largest_capacity_a_stage_may_give_plays()
+    {
+        Edit("stages/Stage2.json", text =>
+        {
+            var at = text.IndexOf("\"capacity\": 30}", StringComparison.Ordinal);
+            return text[..at] + "\"capacity\": 999}" + text[(at + "\"capacity\": 30}".Length)..];
+        });
+        var (game, _) = Boot(level: 2);
+        using var __ = game;
+        Managers.Game.StageStart();
+        game.StepSeconds(2);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Severity == LogSeverity.Error);
+        Assert.True(Managers.Game.IsStageStart);
+        var camps = new List<Camp>();
+        Managers.Game.currentStageObj!.GetComponentsInChildren(false, camps);
+        Assert.Contains(camps, c => c.MaxUnitCount == 999);
     }
 
     [Fact]
