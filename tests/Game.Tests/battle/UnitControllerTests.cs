@@ -116,7 +116,7 @@ public class UnitControllerTests
         var y = unit.Transform.Position.Y;
         battle.Step(60);
         Assert.Equal(5, battle.Field.Count);
-        Assert.Equal(y + 60 * Define.UnitSpeed, unit.Transform.Position.Y, 3);
+        Assert.Equal(y + 1.8f, unit.Transform.Position.Y, 3); // 60 steps of 0.03
         battle.Runtime.Time.TimeScale = 1f;
         battle.StepSeconds(0.45);
         Assert.Equal(10, battle.Field.Count);

@@ -87,7 +87,7 @@ public class UnitTests
         sword.Move();
         Assert.Equal(UnitState.Fight, bow.State);
         Assert.Equal(UnitState.Match, sword.State);
-        Assert.Equal(1.2f - Define.UnitSpeed, sword.Transform.Position.X, 4);
+        Assert.Equal(1.2f - 0.03f, sword.Transform.Position.X, 4); // one step of 0.03 toward the bow
         Assert.Equal(0f, bow.Transform.Position.X, 4);
 
         // Left to the animations: the sword closes in and kills the one-hit bow before the bow's fifth 7-point hit.
@@ -123,7 +123,10 @@ public class UnitTests
         Assert.DoesNotContain(a, battle.Field);
         Assert.DoesNotContain(b, battle.Field);
         Assert.True(a.SceneObject.ActiveSelf);
-        battle.StepSeconds(UnitAssets.DieLength + 0.05);
+        // The death plays for 0.6 s, then the unit goes back to its pool.
+        battle.StepSeconds(0.55);
+        Assert.True(a.SceneObject.ActiveSelf);
+        battle.StepSeconds(0.1);
         Assert.False(a.SceneObject.ActiveSelf);
         Assert.False(b.SceneObject.ActiveSelf);
         Assert.Equal(Define.UnitOffPos, a.Transform.Position);
