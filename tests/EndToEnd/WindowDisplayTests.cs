@@ -29,7 +29,8 @@ public class WindowDisplayTests
         Skip.IfNot(Tool.Exists("xdotool") && Tool.Exists("Xvfb"), "needs xdotool and Xvfb to stand up a display");
         using var live = XvfbDisplay.Start();
         Assert.True(WindowDisplay.Works(live.Name));
-        Assert.False(WindowDisplay.Works(":" + (live.Number + 1)));
+        var silent = Enumerable.Range(5000, 1000).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        Assert.False(WindowDisplay.Works(":" + silent));
         Assert.False(WindowDisplay.Works(""));
         Assert.False(WindowDisplay.Works(null));
     }

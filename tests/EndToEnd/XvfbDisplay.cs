@@ -1,11 +1,18 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Flagfall.EndToEnd.Tests;
 
-/// <summary>A private X display for one test: Xvfb on a free display number, killed on dispose (see
+/// <summary>A private X display for one test: an Xvfb that picks a free display number itself, ended on dispose (see
 /// <see cref="WindowDisplay"/>, which decides when one is needed).</summary>
-internal sealed class XvfbDisplay : IDisposable
+/// <remarks>Xvfb chooses the number (<c>-displayfd</c>) and skips locks of servers that are gone, so many runs on one
+/// machine never run out of numbers. It is ended with SIGTERM, so it removes its own lock file and socket; a kill
+/// follows only when it does not go.</remarks>
+internal sealed partial class XvfbDisplay : IDisposable
 {
+    private const int SigTerm = 15;
+
     private readonly Process _server;
 
     private XvfbDisplay(int number, Process server)
@@ -19,26 +26,41 @@ internal sealed class XvfbDisplay : IDisposable
 
     public static XvfbDisplay Start()
     {
-        // A lock file alone may be stale (a killed server leaves it; Xvfb takes such a number over), so only a live
-        // socket rules a number out; a live lock makes Xvfb exit at once and the next number is tried.
-        for (var attempt = 0; attempt < 100; attempt++)
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            var n = Random.Shared.Next(100, 900);
-            if (File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var server = Tool.Start("Xvfb", [$":{n}", "-screen", "0", "720x1280x24", "-nolisten", "tcp"]);
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var clock = Stopwatch.StartNew();
-            while (clock.ElapsedMilliseconds < 5000 && !server.HasExited && !File.Exists(socket)) Thread.Sleep(20);
-            if (File.Exists(socket) && !server.HasExited) return new XvfbDisplay(n, server);
-            try { server.Kill(); } catch (InvalidOperationException) { }
+            var server = Tool.Start("Xvfb", ["-displayfd", "1", "-screen", "0", "720x1280x24", "-nolisten", "tcp"]);
+            var errors = server.StandardError.ReadToEndAsync();
+            var line = server.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && !server.HasExited)
+            {
+                // Keep the pipe drained for the server's life.
+                _ = server.StandardOutput.ReadToEndAsync();
+                return new XvfbDisplay(n, server);
+            }
+            Stop(server);
+            if (attempt == 2)
+                throw new InvalidOperationException("Xvfb did not start: " + (errors.Wait(1000) ? errors.Result : "(no message)"));
         }
-        throw new InvalidOperationException("could not start Xvfb on a free display");
+        throw new InvalidOperationException("Xvfb did not start");
     }
 
     public void Dispose()
     {
-        try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(3000); } }
-        catch (InvalidOperationException) { }
+        Stop(_server);
         _server.Dispose();
     }
+
+    private static void Stop(Process server)
+    {
+        try
+        {
+            if (server.HasExited) return;
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) _ = Kill(server.Id, SigTerm);
+            if (!server.WaitForExit(3000)) { server.Kill(); server.WaitForExit(3000); }
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 }
