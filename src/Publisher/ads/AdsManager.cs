@@ -9,6 +9,8 @@ namespace Flagfall.Publisher;
 /// false, 0 or nothing and logs its not-created message through <see cref="PalloraLogger"/>; nothing here throws for a
 /// missing type, callback or ad.</para>
 /// <para>All calls are made on the main thread; subscribing to the events is safe from any thread.</para>
+/// <para>A failure inside an ad type or an ad service is logged in one line and answered like a missing ad (false, 0 or
+/// nothing): no exception from here reaches the game.</para>
 /// </remarks>
 public static class AdsManager
 {
@@ -58,6 +60,16 @@ public static class AdsManager
 
     public static bool IsInterstitialReady()
     {
+        try { return IsInterstitialReadyUnguarded(); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("IsInterstitialReady", e);
+            return default;
+        }
+    }
+
+    private static bool IsInterstitialReadyUnguarded()
+    {
         var ad = _state.Value.Interstitial;
         if (ad is not null) return ad.IsReady();
         PalloraLogger.Info("IsInterstitialReady is called but interstitial ad is not created or has been destroyed - AD UNIT ID: " + InterstitialId);
@@ -66,6 +78,16 @@ public static class AdsManager
 
     public static float GetTimeUntilNextInterstitial()
     {
+        try { return GetTimeUntilNextInterstitialUnguarded(); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("GetTimeUntilNextInterstitial", e);
+            return default;
+        }
+    }
+
+    private static float GetTimeUntilNextInterstitialUnguarded()
+    {
         var ad = _state.Value.Interstitial;
         if (ad is not null) return ad.GetTimeUntilNextInterstitial();
         PalloraLogger.Info("GetTimeUntilNextInterstitial is called but interstitial ad is not created or has been destroyed - AD UNIT ID: " + InterstitialId);
@@ -73,6 +95,16 @@ public static class AdsManager
     }
 
     public static bool ShowInterstitial()
+    {
+        try { return ShowInterstitialUnguarded(); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("ShowInterstitial", e);
+            return default;
+        }
+    }
+
+    private static bool ShowInterstitialUnguarded()
     {
         var ad = _state.Value.Interstitial;
         if (ad is not null) return ad.Show();
@@ -84,6 +116,16 @@ public static class AdsManager
 
     public static bool IsRewardedReady()
     {
+        try { return IsRewardedReadyUnguarded(); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("IsRewardedReady", e);
+            return default;
+        }
+    }
+
+    private static bool IsRewardedReadyUnguarded()
+    {
         var ad = _state.Value.Rewarded;
         if (ad is not null) return ad.IsReady();
         PalloraLogger.Info("IsRewardedReady is called but rewarded ad is not created or has been destroyed - AD UNIT ID: " + RewardedId);
@@ -92,6 +134,16 @@ public static class AdsManager
 
     /// <summary>Shows a rewarded ad; <paramref name="rewardCallback"/> runs only when the reward is earned, at most once.</summary>
     public static bool ShowRewarded(Action? rewardCallback)
+    {
+        try { return ShowRewardedUnguarded(rewardCallback); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("ShowRewarded", e);
+            return default;
+        }
+    }
+
+    private static bool ShowRewardedUnguarded(Action? rewardCallback)
     {
         var ad = _state.Value.Rewarded;
         if (ad is null)
@@ -115,6 +167,16 @@ public static class AdsManager
 
     public static bool IsBannerDisplayed()
     {
+        try { return IsBannerDisplayedUnguarded(); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("IsBannerDisplayed", e);
+            return default;
+        }
+    }
+
+    private static bool IsBannerDisplayedUnguarded()
+    {
         var ad = _state.Value.Banner;
         if (ad is not null) return ad.IsDisplayed;
         PalloraLogger.Info("IsBannerDisplayed is called but banner ad is not created or has been destroyed - AD UNIT ID: " + BannerId);
@@ -122,6 +184,16 @@ public static class AdsManager
     }
 
     public static bool IsBannerReady()
+    {
+        try { return IsBannerReadyUnguarded(); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("IsBannerReady", e);
+            return default;
+        }
+    }
+
+    private static bool IsBannerReadyUnguarded()
     {
         var ad = _state.Value.Banner;
         if (ad is not null) return ad.IsReady();
@@ -132,6 +204,12 @@ public static class AdsManager
     /// <summary>Shows the banner, or, before it exists, makes it show as soon as it is created.</summary>
     public static void ShowBanner()
     {
+        try { ShowBannerUnguarded(); }
+        catch (Exception e) { PublisherGuard.Report("ShowBanner", e); }
+    }
+
+    private static void ShowBannerUnguarded()
+    {
         var ad = _state.Value.Banner;
         if (ad is not null) { ad.Show(); return; }
         var settings = PalloraSettings.AdSettings;
@@ -141,6 +219,12 @@ public static class AdsManager
 
     /// <summary>Hides the banner, or, before it exists, makes it start hidden.</summary>
     public static void HideBanner()
+    {
+        try { HideBannerUnguarded(); }
+        catch (Exception e) { PublisherGuard.Report("HideBanner", e); }
+    }
+
+    private static void HideBannerUnguarded()
     {
         var ad = _state.Value.Banner;
         if (ad is not null) { ad.Hide(); return; }
@@ -155,6 +239,16 @@ public static class AdsManager
 
     public static bool ShowAudioAd()
     {
+        try { return ShowAudioAdUnguarded(); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("ShowAudioAd", e);
+            return default;
+        }
+    }
+
+    private static bool ShowAudioAdUnguarded()
+    {
         var ad = _state.Value.AudioAd;
         if (ad is null) { PalloraLogger.Info("ShowAudioAd is called but " + AudioAdMissing); return false; }
         return ad.IsReady() && ad.Show();
@@ -162,12 +256,28 @@ public static class AdsManager
 
     public static void HideAudioAd()
     {
+        try { HideAudioAdUnguarded(); }
+        catch (Exception e) { PublisherGuard.Report("HideAudioAd", e); }
+    }
+
+    private static void HideAudioAdUnguarded()
+    {
         var ad = _state.Value.AudioAd;
         if (ad is null) { PalloraLogger.Info("HideAudioAd is called but " + AudioAdMissing); return; }
         if (ad.IsReady()) ad.Hide();
     }
 
     public static bool IsAudioAdReady()
+    {
+        try { return IsAudioAdReadyUnguarded(); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("IsAudioAdReady", e);
+            return default;
+        }
+    }
+
+    private static bool IsAudioAdReadyUnguarded()
     {
         var ad = _state.Value.AudioAd;
         if (ad is not null) return ad.IsReady();
@@ -177,6 +287,16 @@ public static class AdsManager
 
     /// <summary>Places the audio ad's logo over a UI element; false without an audio ad or in screen-positioning mode.</summary>
     public static bool LinkLogoToRectTransform(AudioAdLogoPosition position, Transform rectTransform, Canvas? canvas = null)
+    {
+        try { return LinkLogoToRectTransformUnguarded(position, rectTransform, canvas); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("LinkLogoToRectTransform", e);
+            return default;
+        }
+    }
+
+    private static bool LinkLogoToRectTransformUnguarded(AudioAdLogoPosition position, Transform rectTransform, Canvas? canvas)
     {
         var ad = _state.Value.AudioAd;
         if (ad is null) return false;
@@ -194,6 +314,16 @@ public static class AdsManager
     /// start-up or it already exists.</summary>
     public static bool InitializeInGameAd(Camera? mainCamera)
     {
+        try { return InitializeInGameAdUnguarded(mainCamera); }
+        catch (Exception e)
+        {
+            PublisherGuard.Report("InitializeInGameAd", e);
+            return default;
+        }
+    }
+
+    private static bool InitializeInGameAdUnguarded(Camera? mainCamera)
+    {
         if (PalloraSettings.AdSettings?.initializeInGameAdAtStartup == true)
         {
             PalloraLogger.Warn("The in-game ad is already created at start-up (initializeInGameAdAtStartup); use ChangeInGameAdCamera to change its camera");
@@ -210,6 +340,12 @@ public static class AdsManager
 
     /// <summary>Hands <paramref name="mainCamera"/> to the in-game ad service as the camera its billboards are seen through.</summary>
     public static void ChangeInGameAdCamera(Camera? mainCamera)
+    {
+        try { ChangeInGameAdCameraUnguarded(mainCamera); }
+        catch (Exception e) { PublisherGuard.Report("ChangeInGameAdCamera", e); }
+    }
+
+    private static void ChangeInGameAdCameraUnguarded(Camera? mainCamera)
     {
         if (!mainCamera.Exists())
         {
@@ -240,6 +376,12 @@ public static class AdsManager
 
     /// <summary>Asks for ads with the given types allowed; creation waits for the ad-mediation service to start.</summary>
     public static void Initialize(AdType activeAdTypes = AdType.All)
+    {
+        try { InitializeUnguarded(activeAdTypes); }
+        catch (Exception e) { PublisherGuard.Report("Initialize", e); }
+    }
+
+    private static void InitializeUnguarded(AdType activeAdTypes)
     {
         var s = _state.Value;
         if (s.InitializeRequested)
@@ -275,12 +417,24 @@ public static class AdsManager
 
     public static void DisableAdType(AdType adType)
     {
+        try { DisableAdTypeUnguarded(adType); }
+        catch (Exception e) { PublisherGuard.Report("DisableAdType", e); }
+    }
+
+    private static void DisableAdTypeUnguarded(AdType adType)
+    {
         if ((adType & AdType.Banner) != 0) DisableBanner();
         if ((adType & AdType.Rewarded) != 0) DisableRewarded();
         if ((adType & AdType.Interstitial) != 0) DisableInterstitial();
     }
 
     public static void DisableBanner()
+    {
+        try { DisableBannerUnguarded(); }
+        catch (Exception e) { PublisherGuard.Report("DisableBanner", e); }
+    }
+
+    private static void DisableBannerUnguarded()
     {
         var s = _state.Value;
         if (s.Banner is null) return;
@@ -291,6 +445,12 @@ public static class AdsManager
 
     public static void DisableInterstitial()
     {
+        try { DisableInterstitialUnguarded(); }
+        catch (Exception e) { PublisherGuard.Report("DisableInterstitial", e); }
+    }
+
+    private static void DisableInterstitialUnguarded()
+    {
         var s = _state.Value;
         if (s.Interstitial is null) return;
         s.Interstitial.Dispose();
@@ -299,6 +459,12 @@ public static class AdsManager
     }
 
     public static void DisableRewarded()
+    {
+        try { DisableRewardedUnguarded(); }
+        catch (Exception e) { PublisherGuard.Report("DisableRewarded", e); }
+    }
+
+    private static void DisableRewardedUnguarded()
     {
         var s = _state.Value;
         if (s.Rewarded is null) return;
