@@ -1,87 +1,128 @@
 using System.Diagnostics;
+using System.Globalization;
 using Flagfall.Engine;
 using Flagfall.Game;
 
 namespace Flagfall.Bench;
 
 /// <summary>A stress battle: rows of camps of two teams facing each other keep sending, so that a set number of units
-/// march, pair, fight, die and arrive all the time; prints the mean and worst time of a frame of battle logic and the
-/// bytes it allocates, for 2,000 and 10,000 active units.</summary>
+/// march, pair, fight, die and arrive all the time; the battle logic's frame time and the bytes it allocates, warm and
+/// cold, at 2,000 and 10,000 units.</summary>
 /// <remarks>
-/// <para>The game is booted headless as the app boots it and the <see cref="StressBattle"/> stage is started through
-/// the stage driver; a frame is one <see cref="Runtime.Step()"/>: movement, the searches of every sixth frame, fights
-/// by the animation events, camp growth, sending, arrivals and captures, the enemy AI, animators and tweens. Nothing
-/// is drawn.</para>
-/// <para>Options: <c>--units N</c> (one size only), <c>--warmup N</c> (default 12,000 frames up to 2,000 units and
-/// 3,600 above), <c>--frames N</c> per run (default 1,800), <c>--runs N</c> (default 3 up to 2,000 units, 1 above):
-/// each run plays the same battle in a runtime of its own, each is printed, and the targets are met when one run meets
-/// them all and no run allocates. A line before the runs says how steady the machine is.</para>
+/// <para>A frame is one <see cref="Runtime.Step()"/> of the game booted headless with the desktop's services (its
+/// network watchdog included): movement, the searches of every sixth frame, fights by the animation events, camp
+/// growth, sending, arrivals and captures, the enemy AI, animators and tweens. Nothing is drawn. Bytes are counted on
+/// every thread of the process.</para>
+/// <para>Each run is a process of its own (at least five, every run printed) and each figure is judged on the median
+/// of the runs:</para>
+/// <list type="bullet">
+/// <item><b>warm</b>: pools filled, 12,000 frames of warm-up (3,600 at 10,000 units) and then until the compiler has
+/// been quiet for ten seconds of play; 1,800 frames measured at 2,000 units and then at 10,000 in the same process.
+/// Targets: mean ≤ 0.3 ms and worst ≤ 1.0 ms at 2,000; the 10,000-unit mean ≤ 5.5× the 2,000-unit mean; 0 B at both.</item>
+/// <item><b>cold</b>: booted as the app boots in a window (loading scene, start-up rehearsal), then the stress stage
+/// from the frame START is pressed, pools empty, a minute of play measured frame by frame. Targets: worst frame
+/// ≤ 2 ms, 0 B after the stage's first second.</item>
+/// </list>
+/// <para>Options: <c>--runs N</c> (default 5), <c>--frames N</c> measured per warm size (default 1,800),
+/// <c>--pass warm|cold</c> (default both).</para>
 /// </remarks>
 public static class BattleBench
 {
     private const double TargetMeanMs = 0.3;
     private const double TargetWorstMs = 1.0;
-    private const int TargetAt = 2_000;
+    private const double TargetScale = 5.5;
+    private const double TargetColdWorstMs = 2.0;
+    private const int Small = 2_000;
+    private const int Large = 10_000;
     private const int JitQuietFrames = 600;
     private const int MaxJitWaitFrames = 20_000;
+    private const int ColdFrames = 3_600;
+    private const int FirstSecond = 60;
 
     public static int Run(string[] args)
     {
-        var only = Option(args, "--units", 0);
-        var warmup = Option(args, "--warmup", 0);
+        var runs = Option(args, "--runs", 5);
         var frames = Option(args, "--frames", 1_800);
-        var runs = Option(args, "--runs", 0);
-        var sizes = only > 0 ? new[] { only } : new[] { 2_000, 10_000 };
+        var pass = Text(args, "--pass", "both");
+        if (SeparateRuns.IsChild(args)) return Child(pass, frames);
+
+        Console.WriteLine(RuntimeLine.Describe());
+        var (noiseMedian, noiseRatio) = HostNoise.Measure();
+        Console.WriteLine($"host: a fixed {noiseMedian:F2} ms loop ran at worst {noiseRatio:F2}x its median (1.00 would be a perfectly steady machine); load average {LoadAverage()}");
         var ok = true;
-        // Warm-up: the pools are filled before it starts; it lasts long enough for the field to fill and settle into
-        // its steady give and take of waves, fights and arrivals (minutes of game time at these sizes).
-        foreach (var size in sizes)
-            ok &= Measure(size, warmup > 0 ? warmup : size <= TargetAt ? 12_000 : 3_600, frames, runs > 0 ? runs : size <= TargetAt ? 3 : 1);
+        if (pass is "both" or "warm") ok &= Warm(runs, frames);
+        if (pass is "both" or "cold") ok &= Cold(runs);
         return ok ? 0 : 1;
     }
 
-    private static bool Measure(int units, int warmup, int frames, int runs)
+    private static bool Warm(int runs, int frames)
     {
-        var gated = units <= TargetAt;
-        Console.WriteLine($"battle: {units:N0} active units asked, {StressBattle.RowsFor(units)} rows of two camps, {runs} run{(runs == 1 ? "" : "s")} of {frames:N0} measured frames, each in a battle of its own");
-        var (noiseMedian, noiseRatio) = HostNoise.Measure();
-        Console.WriteLine($"  host: a fixed {noiseMedian:F2} ms loop ran at worst {noiseRatio:F2}x its median (1.00 would be a perfectly steady machine)");
-        Console.WriteLine($"  {"run",-5}{"mean ms",10}{"median",10}{"cpu ms",10}{"p99",10}{"worst",10}{"bytes/frame",13}{"gen-0",7}   warm-up frames, units on the field");
-        var passed = 0;
-        var best = (Mean: double.MaxValue, Worst: double.MaxValue);
-        long allocatedTotal = 0;
-        for (var run = 1; run <= runs; run++)
-        {
-            if (RunOnce(units, warmup, frames) is not { } r) return false;
-            allocatedTotal += r.Allocated;
-            Console.WriteLine($"  {run,-5}{r.Frame.Mean,10:F3}{r.Frame.Median,10:F3}{r.CpuMs,10:F3}{r.Frame.P99,10:F3}{r.Frame.Worst,10:F3}{(double)r.Allocated / frames,13:F1}{r.Collections,7}   {r.WarmupFrames:N0}; {r.Field}");
-            if (r.Frame.Mean <= TargetMeanMs && r.Frame.Worst <= TargetWorstMs) passed++;
-            if (r.Frame.Worst < best.Worst) best = (r.Frame.Mean, r.Frame.Worst);
-        }
-        if (!gated)
-        {
-            Console.WriteLine("  (reported: no target at this size)");
-            Console.WriteLine();
-            return true;
-        }
-        // Each run plays the same battle from the start. The machine's neighbours slow whole runs at a time (see the
-        // host line), so the code's figure is its best run, printed with every other run beside it.
-        var fast = passed > 0;
-        var clean = allocatedTotal == 0;
-        Console.WriteLine($"  targets: mean ≤ {TargetMeanMs} ms and worst ≤ {TargetWorstMs} ms in a run; 0 bytes in every run");
-        Console.WriteLine($"verdict: time {(fast ? "PASS" : "FAIL")} ({passed} of {runs} runs within both; the run with the lowest worst frame: {best.Mean:F3} ms mean, {best.Worst:F3} ms worst), allocation {(clean ? "PASS" : "FAIL")} ({allocatedTotal:N0} bytes over {runs * frames:N0} frames)");
         Console.WriteLine();
+        Console.WriteLine($"battle, warm: {runs} processes, each {Small:N0} then {Large:N0} active units ({StressBattle.RowsFor(Small)} and {StressBattle.RowsFor(Large)} rows), {frames:N0} measured frames each after the warm-up");
+        var results = SeparateRuns.Run(["battle", "--pass", "warm", "--frames", frames.ToString(CultureInfo.InvariantCulture)], runs);
+        if (results.Count == 0) return false;
+        var mean = SeparateRuns.Median(results, "small.mean");
+        var worst = SeparateRuns.Median(results, "small.worst");
+        var bytes = results.Max(r => r.GetValueOrDefault("small.bytes") + r.GetValueOrDefault("large.bytes"));
+        var scale = SeparateRuns.Median(results, "scale");
+        Console.WriteLine($"  2,000 units, mean ms per run:  {SeparateRuns.Each(results, "small.mean", "F3")}  median {mean:F3} (target ≤ {TargetMeanMs})");
+        Console.WriteLine($"  2,000 units, worst ms per run: {SeparateRuns.Each(results, "small.worst", "F3")}  median {worst:F3} (target ≤ {TargetWorstMs})");
+        Console.WriteLine($"  2,000 units, p99 ms per run:   {SeparateRuns.Each(results, "small.p99", "F3")}  median {SeparateRuns.Median(results, "small.p99"):F3} (reported: the worst frame is the gate)");
+        Console.WriteLine($"  10,000 units, mean ms per run: {SeparateRuns.Each(results, "large.mean", "F3")}  median {SeparateRuns.Median(results, "large.mean"):F3} (judged by its ratio below)");
+        Console.WriteLine($"  10,000 / 2,000 mean per run:   {SeparateRuns.Each(results, "scale", "F2")}  median {scale:F2} (target ≤ {TargetScale}: cost linear in units)");
+        Console.WriteLine($"  bytes on all threads per run (2,000 + 10,000): {string.Join(" ", results.Select(r => (r.GetValueOrDefault("small.bytes") + r.GetValueOrDefault("large.bytes")).ToString("N0", CultureInfo.InvariantCulture)))} (target 0 in every run)");
+        var time = mean <= TargetMeanMs && worst <= TargetWorstMs;
+        var linear = scale <= TargetScale;
+        var clean = bytes == 0;
+        Console.WriteLine($"verdict (warm, medians of {results.Count} runs): time {Pass(time)}, scale {Pass(linear)}, allocation {Pass(clean)}");
+        return time && linear && clean;
+    }
+
+    private static bool Cold(int runs)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"battle, cold: {runs} processes, each booted as the app boots and then {Small:N0} units from the frame START is pressed, pools empty, {ColdFrames:N0} frames (a minute of play)");
+        var results = SeparateRuns.Run(["battle", "--pass", "cold"], runs);
+        if (results.Count == 0) return false;
+        var worst = SeparateRuns.Median(results, "cold.worst");
+        var late = results.Max(r => r.GetValueOrDefault("cold.late.bytes"));
+        Console.WriteLine($"  worst frame ms per run:              {SeparateRuns.Each(results, "cold.worst", "F3")}  median {worst:F3} (target ≤ {TargetColdWorstMs})");
+        Console.WriteLine($"  worst frame after the first second:  {SeparateRuns.Each(results, "cold.late.worst", "F3")}  median {SeparateRuns.Median(results, "cold.late.worst"):F3} (reported)");
+        Console.WriteLine($"  mean ms per run:                     {SeparateRuns.Each(results, "cold.mean", "F3")}  median {SeparateRuns.Median(results, "cold.mean"):F3} (reported: the field fills during the minute)");
+        Console.WriteLine($"  bytes in the first second per run:   {SeparateRuns.Each(results, "cold.early.bytes", "N0")} (reported: the pools grow)");
+        Console.WriteLine($"  bytes after the first second per run:{SeparateRuns.Each(results, "cold.late.bytes", "N0")} (target 0 in every run)");
+        var fast = worst <= TargetColdWorstMs;
+        var clean = late == 0;
+        Console.WriteLine($"verdict (cold, medians of {results.Count} runs): time {Pass(fast)}, allocation {Pass(clean)}");
         return fast && clean;
     }
 
-    private sealed record RunResult(FrameStats Frame, double CpuMs, long Allocated, int Collections, int WarmupFrames, string Field);
-
-    /// <summary>One battle: booted, warmed up until the field is steady and the JIT quiet, then measured.</summary>
-    private static RunResult? RunOnce(int units, int warmup, int frames)
+    private static int Child(string pass, int frames)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
+        if (pass == "cold") return ColdRun();
+        if (RunWarm(Small, 12_000, frames) is not { } small) return 2;
+        Console.WriteLine($"2,000: mean {small.Frame.Mean:F3} ms, median {small.Frame.Median:F3}, p99 {small.Frame.P99:F3}, worst {small.Frame.Worst:F3}, {small.Allocated:N0} B, {small.Collections} gen-0; {small.WarmupFrames:N0} warm-up frames; units {small.Field}");
+        if (RunWarm(Large, 3_600, frames) is not { } large) return 2;
+        Console.WriteLine($"10,000: mean {large.Frame.Mean:F3} ms, median {large.Frame.Median:F3}, p99 {large.Frame.P99:F3}, worst {large.Frame.Worst:F3}, {large.Allocated:N0} B, {large.Collections} gen-0; {large.WarmupFrames:N0} warm-up frames; units {large.Field}");
+        SeparateRuns.Report("small.mean", small.Frame.Mean);
+        SeparateRuns.Report("small.worst", small.Frame.Worst);
+        SeparateRuns.Report("small.p99", small.Frame.P99);
+        SeparateRuns.Report("small.bytes", small.Allocated);
+        SeparateRuns.Report("large.mean", large.Frame.Mean);
+        SeparateRuns.Report("large.bytes", large.Allocated);
+        SeparateRuns.Report("scale", large.Frame.Mean / small.Frame.Mean);
+        return 0;
+    }
+
+    private sealed record RunResult(FrameStats Frame, long Allocated, int Collections, int WarmupFrames, string Field);
+
+    /// <summary>One battle: booted, pools filled, warmed up until the field is steady and the JIT quiet, then measured.</summary>
+    private static RunResult? RunWarm(int units, int warmup, int frames)
+    {
+        using var data = new ScratchFolder();
+        using var runtime = StressBattle.NewRuntime(data.Path);
         StressBattle.Boot(runtime);
-        var battle = StressBattle.Start(runtime, units);
+        var battle = StressBattle.Start(runtime, units, fillPools: true);
         if (battle is null) return null;
         var field = Managers.UnitCon.ActiveUnits;
 
@@ -94,8 +135,7 @@ public static class BattleBench
             warmupFrames++;
         }
         // Then on until the JIT has had nothing new to compile for ten seconds of play: methods that run rarely (a
-        // capture, a top-up) are still moving up the compiler's tiers long after the field has filled, and the frame
-        // in which one is swapped in pays for it.
+        // capture, a top-up) are still moving up the compiler's tiers long after the field has filled.
         var quiet = 0;
         var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         while (quiet < JitQuietFrames && warmupFrames < warmup + MaxJitWaitFrames)
@@ -113,8 +153,7 @@ public static class BattleBench
         var fieldMin = int.MaxValue;
         var fieldMax = 0;
         var gcBefore = GC.CollectionCount(0);
-        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < frames; i++)
         {
             battle.Feed();
@@ -126,17 +165,81 @@ public static class BattleBench
             if (n < fieldMin) fieldMin = n;
             if (n > fieldMax) fieldMax = n;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var collections = GC.CollectionCount(0) - gcBefore;
-        return new RunResult(FrameStats.FromTicks(samples, 1_000.0 / Stopwatch.Frequency), cpuMs, allocated, collections, warmupFrames,
+        return new RunResult(FrameStats.FromTicks(samples, 1_000.0 / Stopwatch.Frequency), allocated, collections, warmupFrames,
             $"mean {fieldSum / (double)frames:N0}, min {fieldMin:N0}, max {fieldMax:N0}");
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    /// <summary>Booted as the app boots in a window, then the stress stage from the frame START is pressed.</summary>
+    private static int ColdRun()
+    {
+        using var data = new ScratchFolder();
+        using var runtime = StressBattle.NewRuntime(data.Path);
+        if (!StressBattle.BootLikeTheApp(runtime))
+        {
+            Console.Error.WriteLine("the game did not boot like the app within 20 s");
+            return 2;
+        }
+        var samples = new long[ColdFrames];
+        StressBattle.Register(runtime, Small);
+        long early = 0;
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        StressBattle? battle = null;
+        var fieldMax = 0;
+        for (var i = 0; i < ColdFrames; i++)
+        {
+            if (i == FirstSecond)
+            {
+                early = GC.GetTotalAllocatedBytes(precise: true) - before;
+                before = GC.GetTotalAllocatedBytes(precise: true);
+            }
+            battle?.Feed();
+            var start = Stopwatch.GetTimestamp();
+            // The press on START is taken inside the first frame, as in the window.
+            if (i == 0) Managers.Game.StageStart();
+            runtime.Step();
+            samples[i] = Stopwatch.GetTimestamp() - start;
+            if (battle is null && Managers.Game.IsStageStart) battle = StressBattle.Begin(runtime);
+            fieldMax = Math.Max(fieldMax, StressBattle.UnitsOnField);
+        }
+        var late = GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (battle is null)
+        {
+            Console.Error.WriteLine("the bench stage never started");
+            return 2;
+        }
+        var scale = 1_000.0 / Stopwatch.Frequency;
+        var lateStats = FrameStats.FromTicks(samples.AsSpan(FirstSecond).ToArray(), scale);
+        var worstAt = Array.IndexOf(samples, samples.Max());
+        var all = FrameStats.FromTicks(samples, scale);
+        Console.WriteLine($"cold: worst {all.Worst:F3} ms (frame {worstAt}), after the first second worst {lateStats.Worst:F3}, p99 {all.P99:F3}, mean {all.Mean:F3}; {early:N0} B in the first second, {late:N0} B after; at most {fieldMax:N0} units on the field");
+        SeparateRuns.Report("cold.worst", all.Worst);
+        SeparateRuns.Report("cold.late.worst", lateStats.Worst);
+        SeparateRuns.Report("cold.mean", all.Mean);
+        SeparateRuns.Report("cold.early.bytes", early);
+        SeparateRuns.Report("cold.late.bytes", late);
+        return 0;
+    }
+
+    private static string Pass(bool ok) => ok ? "PASS" : "FAIL";
+
+    internal static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0] + $" on {Environment.ProcessorCount} cores"; }
+        catch (IOException) { return "unknown"; }
+    }
+
+    internal static int Option(string[] args, string name, int fallback)
     {
         var at = Array.IndexOf(args, name);
         if (at < 0 || at + 1 >= args.Length) return fallback;
         return int.TryParse(args[at + 1], out var value) && value >= 0 ? value : throw new ArgumentException($"{name} takes a whole number of 0 or more");
+    }
+
+    internal static string Text(string[] args, string name, string fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at < 0 || at + 1 >= args.Length ? fallback : args[at + 1];
     }
 }

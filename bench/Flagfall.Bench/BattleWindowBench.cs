@@ -8,23 +8,25 @@ using Flagfall.Game;
 namespace Flagfall.Bench;
 
 /// <summary>The stress battle in the real window: whole frames (events, battle logic, drawing and the buffer swap) for
-/// 1,000 and 2,000 units on the field, with a screenshot of each; the verdict is whether 1,000 units hold 60 fps.</summary>
+/// 1,000 and 2,000 units on the field, with a screenshot of each; the verdict is whether both hold 60 fps, on the mean
+/// and on the 99th percentile, judged on the median of separate runs.</summary>
 /// <remarks>
 /// <para>The game is booted as the app boots it, the <see cref="StressBattle"/> stage is started and played headless
 /// through a warm-up (the field fills and every pool has been used), then the desktop host opens its 540×960 window,
 /// unpaced (no frame cap, no vertical sync; each frame steps 1/60 s, so the battle plays as at 60 fps) and with audio,
 /// a camera framing every row above the game's own. A frame is the time from one frame's start to the next; the first
 /// frames in the window (atlas baking, font sizes, JIT) and the screenshot frame are not counted.</para>
-/// <para>Options: <c>--units N</c> (one size only), <c>--warmup N</c> headless frames (default 12,000, as in the
-/// battle bench: by then every pooled unit has marched, fought and died once), <c>--frames N</c> measured (default
-/// 1,200), <c>--screenshot DIR</c> (default the system's temporary folder).
+/// <para>Each size runs in five processes of its own by default (every run printed); bytes are counted on every
+/// thread, with the desktop's services in place.</para>
+/// <para>Options: <c>--units N</c> (one size only), <c>--runs N</c> (default 5), <c>--warmup N</c> headless frames
+/// (default 12,000, as in the battle bench: by then every pooled unit has marched, fought and died once),
+/// <c>--frames N</c> measured (default 1,200), <c>--screenshot DIR</c> (default the system's temporary folder).
 /// Run it under Xvfb where there is no display:
 /// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Flagfall.Bench -- battlewindow`.</para>
 /// </remarks>
 public static class BattleWindowBench
 {
-    private const double TargetMeanMs = 1_000.0 / 60.0;
-    private const int TargetAt = 1_000;
+    private const double TargetMs = 1_000.0 / 60.0;
     private const int WindowWarmupFrames = 120;
     private const int LogicSampleFrames = 600;
 
@@ -37,6 +39,7 @@ public static class BattleWindowBench
     public static int Run(string[] args)
     {
         var only = 0;
+        var runs = 5;
         var warmup = 12_000;
         var frames = 1_200;
         var shots = Path.Combine(Path.GetTempPath(), "flagfall-battlewindow");
@@ -47,6 +50,8 @@ public static class BattleWindowBench
             switch (args[i])
             {
                 case "--units" when value is not null: only = Whole(args[i], args[++i]); break;
+                case "--runs" when value is not null: runs = Math.Max(1, Whole(args[i], args[++i])); break;
+                case SeparateRuns.ChildFlag: break;
                 case "--warmup" when value is not null: warmup = Whole(args[i], args[++i]); break;
                 case "--frames" when value is not null: frames = Math.Max(10, Whole(args[i], args[++i])); break;
                 case "--screenshot" when value is not null: shots = Path.GetFullPath(args[++i]); break;
@@ -62,19 +67,49 @@ public static class BattleWindowBench
             return 2;
         }
 
+        if (SeparateRuns.IsChild(args)) return Measure(only, warmup, frames, shots) ? 0 : 2;
+
+        Console.WriteLine(RuntimeLine.Describe());
+        Console.WriteLine($"host: load average {BattleBench.LoadAverage()}");
         var sizes = only > 0 ? new[] { only } : new[] { 1_000, 2_000 };
         var ok = true;
-        foreach (var size in sizes) ok &= pacedSeconds > 0 ? PacedCpu(size, warmup, pacedSeconds) : Measure(size, warmup, frames, shots);
+        if (pacedSeconds > 0)
+        {
+            foreach (var size in sizes) ok &= PacedCpu(size, warmup, pacedSeconds);
+            return ok ? 0 : 1;
+        }
+        foreach (var size in sizes)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"battle in the window, {size:N0} units: {runs} processes");
+            var results = SeparateRuns.Run(["battlewindow", "--units", size.ToString(CultureInfo.InvariantCulture),
+                "--warmup", warmup.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shots], runs);
+            if (results.Count == 0)
+            {
+                ok = false;
+                continue;
+            }
+            var mean = SeparateRuns.Median(results, "mean");
+            var p99 = SeparateRuns.Median(results, "p99");
+            Console.WriteLine($"  mean ms per run:  {SeparateRuns.Each(results, "mean", "F2")}  median {mean:F2} (target ≤ {TargetMs:F1}: 60 fps)");
+            Console.WriteLine($"  p99 ms per run:   {SeparateRuns.Each(results, "p99", "F2")}  median {p99:F2} (target ≤ {TargetMs:F1}: 60 fps held)");
+            Console.WriteLine($"  worst ms per run: {SeparateRuns.Each(results, "worst", "F2")}  median {SeparateRuns.Median(results, "worst"):F2} (reported: one frame in 1,200 on a shared machine)");
+            Console.WriteLine($"  B/frame per run (all threads): {SeparateRuns.Each(results, "bytes", "F1")} (reported: the renderer's own test holds it at 0)");
+            var pass = mean <= TargetMs && p99 <= TargetMs;
+            Console.WriteLine($"verdict: {size:N0} units at 60 fps {(pass ? "PASS" : "FAIL")} (medians of {results.Count} runs: mean {mean:F2} ms, p99 {p99:F2} ms)");
+            ok &= pass;
+        }
         return ok ? 0 : 1;
     }
 
     private static bool Measure(int units, int warmup, int frames, string shots)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
+        using var data = new ScratchFolder();
+        using var runtime = StressBattle.NewRuntime(data.Path);
         // As the app does: layout measures text with the Lato metrics the window draws with.
         UIRegistry.Of(runtime).TextMeasurer = LatoTextMeasurer.Load(RaylibRenderer.FindFontsDirectory());
         StressBattle.Boot(runtime);
-        var battle = StressBattle.Start(runtime, units);
+        var battle = StressBattle.Start(runtime, units, fillPools: true);
         if (battle is null) return false;
 
         var logic = new long[Math.Min(LogicSampleFrames, warmup)];
@@ -103,7 +138,7 @@ public static class BattleWindowBench
             var measured = calls - WindowWarmupFrames - 1;
             if (measured == -1)
             {
-                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
                 gcBefore = GC.CollectionCount(0);
             }
             if (measured >= 0 && measured < frames)
@@ -112,7 +147,7 @@ public static class BattleWindowBench
                 field[measured] = StressBattle.UnitsOnField;
                 if (measured == frames - 1)
                 {
-                    allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+                    allocatedAfter = GC.GetTotalAllocatedBytes(precise: true);
                     gcAfter = GC.CollectionCount(0);
                 }
             }
@@ -145,12 +180,11 @@ public static class BattleWindowBench
         var (mean, median, p99, worst) = FrameStats.FromTicks(samples, 1_000.0 / Stopwatch.Frequency);
         var fieldMean = Enumerable.Average(field);
         var bytesPerFrame = (allocatedAfter - allocatedBefore) / (double)frames;
-        var gated = units == TargetAt;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"battle in the window: {units:N0} units asked, {battle.Rows} rows, 540x960, unpaced, {warmup:N0} headless warm-up frames, {WindowWarmupFrames} in the window, {frames:N0} measured"));
         Console.WriteLine(string.Create(inv, $"  units on the field: mean {fieldMean:N0}, min {field.Min():N0}, max {field.Max():N0}"));
         Console.WriteLine(string.Create(inv, $"  {"whole frame",-14}{"ms",9}{"fps",9}"));
-        Console.WriteLine(string.Create(inv, $"  {"mean",-14}{mean,9:F2}{1_000 / mean,9:F0}  {(gated ? $"target ≤ {TargetMeanMs:F1} ms (60 fps)" : "(reported)")}"));
+        Console.WriteLine(string.Create(inv, $"  {"mean",-14}{mean,9:F2}{1_000 / mean,9:F0}"));
         Console.WriteLine(string.Create(inv, $"  {"median",-14}{median,9:F2}{1_000 / median,9:F0}"));
         Console.WriteLine(string.Create(inv, $"  {"p99",-14}{p99,9:F2}{1_000 / p99,9:F0}"));
         Console.WriteLine(string.Create(inv, $"  {"worst",-14}{worst,9:F2}{1_000 / worst,9:F0}"));
@@ -158,15 +192,11 @@ public static class BattleWindowBench
             Console.WriteLine(string.Create(inv, $"  battle logic alone (headless, last {logic.Length} warm-up frames): mean {logicStats.Mean:F2} ms, p99 {logicStats.P99:F2} ms"));
         Console.WriteLine(string.Create(inv, $"  allocated {bytesPerFrame:F1} B / frame, {gcAfter - gcBefore} gen-0 collections"));
         Console.WriteLine($"  screenshot {shot}");
-        if (!gated)
-        {
-            Console.WriteLine();
-            return true;
-        }
-        var pass = mean <= TargetMeanMs;
-        Console.WriteLine(string.Create(inv, $"verdict: {units:N0} units at 60 fps {(pass ? "PASS" : "FAIL")} (mean {mean:F2} ms = {1_000 / mean:F0} fps, p99 {p99:F2} ms = {1_000 / p99:F0} fps)"));
-        Console.WriteLine();
-        return pass;
+        SeparateRuns.Report("mean", mean);
+        SeparateRuns.Report("p99", p99);
+        SeparateRuns.Report("worst", worst);
+        SeparateRuns.Report("bytes", bytesPerFrame);
+        return true;
     }
 
     /// <summary>The battle in the window at the game's own pace (60 frames a second, as a player runs it) for
@@ -177,7 +207,7 @@ public static class BattleWindowBench
         using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
         UIRegistry.Of(runtime).TextMeasurer = LatoTextMeasurer.Load(RaylibRenderer.FindFontsDirectory());
         StressBattle.Boot(runtime);
-        var battle = StressBattle.Start(runtime, units);
+        var battle = StressBattle.Start(runtime, units, fillPools: true);
         if (battle is null) return false;
         for (var i = 0; i < warmup; i++)
         {

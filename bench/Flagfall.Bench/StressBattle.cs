@@ -46,6 +46,14 @@ internal sealed class StressBattle
     /// <summary>The rows needed for <paramref name="units"/> units on the field.</summary>
     public static int RowsFor(int units) => Math.Max(1, (units + UnitsPerRow - 1) / UnitsPerRow);
 
+    /// <summary>A runtime with the desktop's services (the network watchdog, the system clock, a log that drops
+    /// nothing but prints only warnings) on an in-memory store.</summary>
+    public static Runtime NewRuntime(string dataDirectory) => new(new RuntimeOptions
+    {
+        Store = new MemoryKeyValueStore(),
+        Services = PlatformServices.Desktop(dataDirectory, seed: 1, new RecordingHaptics(), log: new CapturingLog()),
+    });
+
     /// <summary>Registers the game on <paramref name="runtime"/>, opens the game scene and steps it once.</summary>
     public static void Boot(Runtime runtime)
     {
@@ -55,9 +63,46 @@ internal sealed class StressBattle
         runtime.Step();
     }
 
+    /// <summary>Boots as the app does in a window: the loading scene with the start-up rehearsal, stepped on real time
+    /// at 60 frames a second until the loading card has gone (the rehearsal has ended); false after 20 s.</summary>
+    public static bool BootLikeTheApp(Runtime runtime)
+    {
+        PalloraSettings.Use(new PalloraSettings());
+        GameBoot.Register(runtime, rehearseStart: true);
+        runtime.Scenes.Load(GameBoot.FirstScene);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(16);
+            var now = clock.Elapsed;
+            runtime.Step((now - last).TotalSeconds);
+            last = now;
+            if (Managers.Exists && Managers.Scene.CurrentScene is GameScene && runtime.Find("LoadingCard") is null) return true;
+        }
+        return false;
+    }
+
     /// <summary>Starts the stress stage for <paramref name="units"/> units and steps until it plays; none (with a
     /// message on stderr) when the stage never starts.</summary>
-    public static StressBattle? Start(Runtime runtime, int units)
+    /// <param name="fillPools">True makes every unit the field will hold first (see <see cref="FillPools"/>).</param>
+    public static StressBattle? Start(Runtime runtime, int units, bool fillPools)
+    {
+        Register(runtime, units);
+        Managers.Game.StageStart();
+        if (!runtime.StepUntil(() => Managers.Game.IsStageStart, 600))
+        {
+            Console.Error.WriteLine("the bench stage never started");
+            return null;
+        }
+        if (fillPools) FillPools(units);
+        var battle = Begin(runtime);
+        runtime.Step();
+        return battle;
+    }
+
+    /// <summary>Registers the stress stage for <paramref name="units"/> units as the current level's stage.</summary>
+    public static void Register(Runtime runtime, int units)
     {
         var rows = RowsFor(units);
         var name = Managers.Game.StageAssetName;
@@ -74,13 +119,14 @@ internal sealed class StressBattle
                 CampAsset.Add(root.Transform, "R" + r, new Vector2(RowHalfLength, y), 2 + r % 3, other, 10_000);
             }
         }));
-        Managers.Game.StageStart();
-        if (!runtime.StepUntil(() => Managers.Game.IsStageStart, 600))
-        {
-            Console.Error.WriteLine("the bench stage never started");
-            return null;
-        }
+    }
+
+    /// <summary>The battle of the stress stage that has just started playing.</summary>
+    public static StressBattle Begin(Runtime runtime)
+    {
         var stage = Managers.Game.currentStageObj!;
+        var rows = 0;
+        while (stage.Transform.Find("L" + rows) is not null) rows++;
         var left = new Camp[rows];
         var right = new Camp[rows];
         for (var r = 0; r < rows; r++)
@@ -88,8 +134,6 @@ internal sealed class StressBattle
             left[r] = stage.Transform.Find("L" + r)!.SceneObject.GetComponent<Camp>()!;
             right[r] = stage.Transform.Find("R" + r)!.SceneObject.GetComponent<Camp>()!;
         }
-        FillPools(units);
-        runtime.Step();
         return new StressBattle(rows, new Regulator(left, right));
     }
 

@@ -98,13 +98,20 @@ public static class AppRunner
         var frameLog = FrameTimeLog.FromEnvironment(runtime);
         // Counted runs (screenshots, tests) and an asked size keep a fixed window; otherwise it fits and remembers.
         var free = options.Window is null && options.Frames is null;
+        var pilot = StagePilot.FromEnvironment(runtime, frameLog);
         var host = new DesktopHost(runtime, new DesktopHostOptions
         {
             WindowWidth = options.Window?.Width ?? 540,
             WindowHeight = options.Window?.Height ?? 960,
             FitToScreen = free,
             PlacementPath = free ? Path.Combine(options.DataDir, "window.json") : null,
-            FrameStarting = frameLog is null ? null : frameLog.FrameStarting,
+            // A scripted player gives its orders through the pointer itself.
+            MousePointer = pilot is null,
+            FrameStarting = frameLog is null ? null : () =>
+            {
+                frameLog.FrameStarting();
+                pilot?.FrameStarting();
+            },
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             F12Screenshots = options.KeyScreenshots,

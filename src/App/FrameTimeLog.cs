@@ -9,8 +9,8 @@ namespace Flagfall.App;
 /// <remarks>
 /// <para>Asked for with the environment variable <c>FLAGFALL_FRAME_LOG</c> naming the file; nothing is recorded
 /// otherwise. Each line: the frame's number, when it started in ms since launch, its length in ms (from its start to
-/// the next frame's start: events, step, drawing and the buffer swap), and "lobby" from the first frame in which the
-/// START button is the topmost thing under its own centre and takes presses.</para>
+/// the next frame's start: events, step, drawing and the buffer swap), "lobby" on the frame after which the START
+/// button was first the topmost thing under its own centre and took presses, and the marks of a <see cref="StagePilot"/>.</para>
 /// <para>Recording costs one timestamp a frame and, until the lobby is ready, one UI raycast.</para>
 /// </remarks>
 internal sealed class FrameTimeLog
@@ -26,6 +26,7 @@ internal sealed class FrameTimeLog
     private readonly List<long> _starts = new(1 << 14);
     private readonly List<RaycastResult> _hits = new();
     private int _lobbyFrame = -1;
+    private readonly List<(int Frame, string Name)> _marks = new();
 
     private FrameTimeLog(Runtime runtime, string path)
     {
@@ -37,6 +38,12 @@ internal sealed class FrameTimeLog
     /// <summary>A log when the environment asks for one.</summary>
     public static FrameTimeLog? FromEnvironment(Runtime runtime) =>
         Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } path ? new FrameTimeLog(runtime, path) : null;
+
+    /// <summary>True once a press on START would be taken.</summary>
+    public bool LobbyReady => _lobbyFrame >= 0;
+
+    /// <summary>Notes <paramref name="name"/> on the frame about to run.</summary>
+    public void Mark(string name) => _marks.Add((_starts.Count - 1, name));
 
     /// <summary>Call at the start of every frame.</summary>
     public void FrameStarting()
@@ -70,6 +77,8 @@ internal sealed class FrameTimeLog
             text.Append(i).Append(' ').Append(start.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))
                 .Append(' ').Append(length.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
             if (i == _lobbyFrame) text.Append(" lobby");
+            foreach (var (frame, name) in _marks)
+                if (frame == i) text.Append(' ').Append(name);
             text.AppendLine();
         }
         File.WriteAllText(_path, text.ToString());

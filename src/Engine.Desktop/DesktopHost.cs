@@ -142,7 +142,7 @@ public sealed class DesktopHost
             if (nowMouse != mouse || held || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.GetMouseWheelMove() != 0f)
                 pacer.Activity(clock);
             mouse = nowMouse;
-            runtime.Pointer.Feed(Letterbox.WindowToView(view, nowMouse), held);
+            if (_options.MousePointer) runtime.Pointer.Feed(Letterbox.WindowToView(view, nowMouse), held);
 
             pacer.FullFrameRate = PacedFrameRate(runtime.App.TargetFrameRate);
             pacer.Choose(clock, focused, minimised, runtime.App.ScreenStill);

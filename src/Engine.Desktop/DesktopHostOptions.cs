@@ -52,6 +52,10 @@ public sealed class DesktopHostOptions
     /// <summary>The window's icon, or none for the system's default.</summary>
     public PixelCanvas? Icon { get; init; }
 
+    /// <summary>True (the default) feeds the mouse to the runtime's pointer every frame; false leaves the pointer to
+    /// the program (a scripted player that feeds it from <see cref="FrameStarting"/>).</summary>
+    public bool MousePointer { get; init; } = true;
+
     /// <summary>True opens an audio device and plays the runtime's audio through it (silent if there is none).</summary>
     public bool Audio { get; init; } = true;
 
