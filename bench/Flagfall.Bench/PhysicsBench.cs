@@ -10,12 +10,17 @@ namespace Flagfall.Bench;
 
 /// <summary>The physics workload of a battle, run on our physics layer and on Aether.Physics2D side by side.</summary>
 /// <remarks>
-/// N circles of radius 0.25 on the unit layer walk 0.03 a frame toward random targets over a 20×30 map; every sixth
-/// frame each one searches a radius of 1 around itself for units (the game's search pass, then its movement pass).
-/// Both sides run the same seeded motion and must find the same number of hits. A second table times our index alone:
-/// the moves of a frame and the frame's first query, which brings the index up to date, with and without colliders
-/// re-enabled every frame (as pairing and pooling do in a battle). Options: <c>--sizes 500,2000,10000</c>,
-/// <c>--seconds S</c> (measured time per engine and size, 1.5 by default).
+/// <para>N circles of radius 0.25 on the unit layer walk 0.03 a frame toward random targets over a 20×30 map; every
+/// sixth frame each one searches a radius of 1 around itself for units (the game's search pass, then its movement
+/// pass). Every side runs the same seeded motion and must find the same number of hits. The peer is Aether's raw
+/// <c>DynamicTree</c> (one proxy a circle, <c>MoveProxy</c> each frame, <c>Query</c> for a search: the same work our
+/// side does and nothing more); its whole world with a step each frame is printed beside it. A second table times our
+/// index alone: the moves of a frame and the frame's first query, which brings the index up to date, with and without
+/// colliders re-enabled every frame (as pairing and pooling do in a battle).</para>
+/// <para>Each run is a process of its own (five by default, every run printed) and the figures are judged on their
+/// medians. Target at 2,000 colliders: ours ≤ 1/5 of the tree's time a frame, and 0 B a frame.</para>
+/// <para>Options: <c>--sizes 500,2000,10000</c>, <c>--seconds S</c> (measured time per side and size, 1.5 by
+/// default), <c>--runs N</c>.</para>
 /// </remarks>
 public static class PhysicsBench
 {
@@ -35,43 +40,81 @@ public static class PhysicsBench
     {
         var sizes = new[] { 500, 2000, 10_000 };
         var seconds = 1.5;
+        var runs = 5;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--sizes" && i + 1 < args.Length)
                 sizes = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
             else if (args[i] == "--seconds" && i + 1 < args.Length)
                 seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--runs" && i + 1 < args.Length)
+                runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            else if (args[i] == SeparateRuns.ChildFlag) { }
             else
             {
-                Console.Error.WriteLine("usage: physics [--sizes 500,2000,10000] [--seconds 1.5]");
+                Console.Error.WriteLine("usage: physics [--sizes 500,2000,10000] [--seconds 1.5] [--runs 5]");
                 return 2;
             }
         }
+        var inv = CultureInfo.InvariantCulture;
+        if (SeparateRuns.IsChild(args)) return Child(sizes, seconds);
 
-        Console.WriteLine($"physics: {UnitRadius} circles on layer Unit, {StepLength}/frame over {MapWidth}x{MapHeight}, radius-{SearchRadius} search every {SearchEvery}th frame, buffer {BufferSize}");
+        Console.WriteLine(RuntimeLine.Describe());
+        Console.WriteLine($"physics: {UnitRadius} circles on layer Unit, {StepLength}/frame over {MapWidth}x{MapHeight}, radius-{SearchRadius} search every {SearchEvery}th frame, buffer {BufferSize}; load average {BattleBench.LoadAverage()}");
         Console.WriteLine("µs/frame over every frame (5 movement frames and 1 search frame in 6); B/frame = managed bytes allocated per frame");
+        Console.WriteLine($"{runs} processes; in each, per size: ours | Aether's DynamicTree (the peer) | Aether's world with its step (reported) | ours / tree");
+        var results = SeparateRuns.Run(["physics", "--sizes", string.Join(',', sizes), "--seconds", seconds.ToString(inv)], runs);
+        if (results.Count == 0) return 1;
+        var ok = results.All(r => r.GetValueOrDefault("hits.match") == 1);
         Console.WriteLine();
-        Console.WriteLine($"{"N",7} | {"ours mean",9} {"p99",8} {"B/frame",8} | {"aether mean",11} {"p99",8} {"B/frame",8} | {"ratio mean",10} {"p99",6} | hits/query | frames");
+        Console.WriteLine($"medians of {results.Count} runs:");
+        Console.WriteLine($"{"N",7} | {"ours mean",9} {"p99",8} | {"tree mean",9} {"p99",8} | {"world mean",10} | {"ours/tree",9} {"p99",6} | {"ours/world",10} | ratio per run");
+        foreach (var n in sizes)
+        {
+            double M(string what) => SeparateRuns.Median(results, $"{what}.{n}");
+            Console.WriteLine(string.Create(inv,
+                $"{n,7} | {M("ours.mean"),9:F1} {M("ours.p99"),8:F1} | {M("tree.mean"),9:F1} {M("tree.p99"),8:F1} | {M("world.mean"),10:F1} | {M("ratio"),9:F3} {M("ratio.p99"),6:F3} | {M("ours.mean") / M("world.mean"),10:F3} | {SeparateRuns.Each(results, $"ratio.{n}", "F3")}"));
+            if (n == 2000)
+            {
+                var bytes = results.Max(r => r.GetValueOrDefault($"ours.bytes.{n}"));
+                var met = M("ratio") <= 0.2 && bytes == 0;
+                ok &= met;
+                Console.WriteLine(string.Create(inv, $"        target at 2,000 (ours ≤ 1/5 of the tree per frame, 0 B/frame): {(met ? "met" : "MISSED")} (median ratio {M("ratio"):F3}, most bytes in a run {bytes:F1} B/frame)"));
+            }
+            else Console.WriteLine($"        (reported: the target is set at 2,000 colliders, the size of a full battle)");
+        }
+        return ok ? 0 : 1;
+    }
 
-        var ok = true;
+    /// <summary>One run of every size: the three sides, then the index upkeep table, figures reported to the parent.</summary>
+    private static int Child(int[] sizes, double seconds)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"{"N",7} | {"ours mean",9} {"p99",8} {"B/frame",8} | {"tree mean",9} {"p99",8} {"B/frame",8} | {"world mean",10} {"p99",8} | {"ours/tree",9} | hits/query");
+        var match = true;
         foreach (var n in sizes)
         {
             var ours = RunOurs(n, seconds);
-            var aether = RunAether(n, seconds);
-            if (ours.Hits != aether.Hits)
+            var tree = RunAetherTree(n, seconds);
+            var world = RunAether(n, seconds);
+            if (ours.Hits != tree.Hits || ours.Hits != world.Hits)
             {
-                Console.Error.WriteLine($"N={n}: the two sides found different hits ({ours.Hits} vs {aether.Hits})");
-                ok = false;
+                Console.Error.WriteLine($"N={n}: the sides found different hits (ours {ours.Hits}, tree {tree.Hits}, world {world.Hits})");
+                match = false;
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,7} | {ours.Mean,9:F1} {ours.P99,8:F1} {ours.BytesPerFrame,8:F0} | {aether.Mean,11:F1} {aether.P99,8:F1} {aether.BytesPerFrame,8:F0} | {ours.Mean / aether.Mean,10:F3} {ours.P99 / aether.P99,6:F3} | {(double)ours.Hits / n / (WarmupFrames / SearchEvery),10:F1} | {ours.Frames}/{aether.Frames}"));
-            if (n == 2000)
-            {
-                var met = ours.Mean * 5 <= aether.Mean && ours.BytesPerFrame == 0;
-                ok &= met;
-                Console.WriteLine($"        target at 2,000 (ours ≤ 1/5 of Aether per frame, 0 B/frame): {(met ? "met" : "MISSED")}");
-            }
+            Console.WriteLine(string.Create(inv,
+                $"{n,7} | {ours.Mean,9:F1} {ours.P99,8:F1} {ours.BytesPerFrame,8:F0} | {tree.Mean,9:F1} {tree.P99,8:F1} {tree.BytesPerFrame,8:F0} | {world.Mean,10:F1} {world.P99,8:F1} | {ours.Mean / tree.Mean,9:F3} | {(double)ours.Hits / n / (WarmupFrames / SearchEvery),10:F1}"));
+            SeparateRuns.Report($"ours.mean.{n}", ours.Mean);
+            SeparateRuns.Report($"ours.p99.{n}", ours.P99);
+            SeparateRuns.Report($"ours.bytes.{n}", ours.BytesPerFrame);
+            SeparateRuns.Report($"tree.mean.{n}", tree.Mean);
+            SeparateRuns.Report($"tree.p99.{n}", tree.P99);
+            SeparateRuns.Report($"world.mean.{n}", world.Mean);
+            SeparateRuns.Report($"ratio.{n}", ours.Mean / tree.Mean);
+            SeparateRuns.Report($"ratio.p99.{n}", ours.P99 / tree.P99);
         }
+        SeparateRuns.Report("hits.match", match ? 1 : 0);
+        var ok = match;
 
         Console.WriteLine();
         Console.WriteLine("index upkeep: µs/frame for moving every collider and for the frame's first query (a point far off the map)");
@@ -86,6 +129,7 @@ public static class PhysicsBench
                 ok &= index.BytesPerFrame == 0;
             }
         }
+        Console.WriteLine("(index upkeep reported: its allocation must be 0)");
         return ok ? 0 : 1;
     }
 
@@ -336,6 +380,75 @@ public static class PhysicsBench
             // the queue grows for ever (some 7 KB a frame at 2,000 bodies); a step of static bodies solves nothing.
             _world.Step(1f / 60f);
         }
+    }
+
+    // ---- Aether's DynamicTree alone: one proxy a circle, moved with MoveProxy, searched with Query
+
+    private sealed class AetherTreeBattle
+    {
+        private readonly DynamicTree<int> _tree = new();
+        private readonly int[] _proxies;
+        private readonly Walkers _walkers;
+        private readonly BroadPhaseQueryCallback _report;
+        private float _cx, _cy;
+        private int _found;
+        private int _frame;
+        public long Hits;
+
+        public AetherTreeBattle(int n)
+        {
+            _walkers = new Walkers(n);
+            _proxies = new int[n];
+            for (var i = 0; i < n; i++)
+            {
+                var box = Box(_walkers.X[i], _walkers.Y[i], UnitRadius);
+                _proxies[i] = _tree.AddProxy(ref box);
+                _tree.SetUserData(_proxies[i], i);
+            }
+            _report = Report;
+        }
+
+        private static AABB Box(float x, float y, float r) => new(new AVector2(x - r, y - r), new AVector2(x + r, y + r));
+
+        private bool Report(int proxy)
+        {
+            var i = _tree.GetUserData(proxy);
+            var dx = _walkers.X[i] - _cx;
+            var dy = _walkers.Y[i] - _cy;
+            const float reach = SearchRadius + UnitRadius;
+            if (dx * dx + dy * dy <= reach * reach) _found++;
+            return _found < BufferSize;
+        }
+
+        public void Frame()
+        {
+            var w = _walkers;
+            if (++_frame % SearchEvery == 0)
+            {
+                for (var i = 0; i < _proxies.Length; i++)
+                {
+                    _cx = w.X[i];
+                    _cy = w.Y[i];
+                    _found = 0;
+                    var box = Box(_cx, _cy, SearchRadius + UnitRadius);
+                    _tree.Query(_report, ref box);
+                    Hits += _found;
+                }
+            }
+            for (var i = 0; i < _proxies.Length; i++)
+            {
+                float x = w.X[i], y = w.Y[i];
+                w.Move(i);
+                var box = Box(w.X[i], w.Y[i], UnitRadius);
+                _tree.MoveProxy(_proxies[i], ref box, new AVector2(w.X[i] - x, w.Y[i] - y));
+            }
+        }
+    }
+
+    private static Result RunAetherTree(int n, double seconds)
+    {
+        var battle = new AetherTreeBattle(n);
+        return Measure(battle.Frame, () => battle.Hits, seconds);
     }
 
     private static Result RunAether(int n, double seconds)
