@@ -12,10 +12,18 @@ namespace Flagfall.Bench;
 
 /// <summary>The desktop renderer against a bare raylib loop drawing the same number of textured quads, side by side in
 /// one run, in a 540×960 window with vertical sync off and no frame cap: `-- render [--frames N] [--screenshot DIR]`.</summary>
-/// <remarks>Run it under Xvfb where there is no display:
-/// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Flagfall.Bench -- render`.
-/// Frame time is BeginDrawing to the end of EndDrawing (the buffer swap included); the runtime's step is not counted.
-/// Bare and renderer frames alternate in blocks so drift on a shared machine hits both alike.</remarks>
+/// <remarks>
+/// <para>Run it under Xvfb where there is no display:
+/// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Flagfall.Bench -- render`.</para>
+/// <para>Two times a frame: the draw phase, from BeginDrawing until every quad of the frame has been handed to the
+/// driver (the batch flushed), which is the renderer's own work; and the whole frame, to the end of EndDrawing (the
+/// buffer swap included), which under Xvfb is mostly the software rasteriser filling pixels, the same for both sides.
+/// The runtime's step is not counted. Bare and renderer frames alternate in blocks so drift on a shared machine hits
+/// both alike. Each run is a process of its own (five by default, <c>--runs N</c>); the verdict takes the medians.</para>
+/// <para>Targets: the draw phase ≤ 1.1× the bare loop's at 1,000 and 5,000 sprites; with a label on each of 1,000
+/// sprites, the whole frame ≤ 1.25× (the bare loop's text is raylib's glyph loop over strings encoded once, ours lays
+/// text out). The whole frames of the sprite cases are reported: the rasteriser decides them.</para>
+/// </remarks>
 public static class RenderBench
 {
     private const int ViewWidth = 540;
@@ -27,17 +35,47 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         var frames = 240;
+        var runs = 5;
         string? shots = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--runs" && i + 1 < args.Length) runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--screenshot" && i + 1 < args.Length) shots = args[++i];
+            else if (args[i] == SeparateRuns.ChildFlag) { }
             else { Console.Error.WriteLine($"render: unknown option {args[i]}"); return 2; }
         }
         if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(HostResult.NoDisplayMessage);
             return 2;
+        }
+
+        if (!SeparateRuns.IsChild(args))
+        {
+            Console.WriteLine(RuntimeLine.Describe());
+            Console.WriteLine($"render: {runs} processes; load average {BattleBench.LoadAverage()}");
+            string[] child = ["render", "--frames", frames.ToString(CultureInfo.InvariantCulture), .. shots is null ? Array.Empty<string>() : ["--screenshot", shots]];
+            var results = SeparateRuns.Run(child, runs);
+            if (results.Count == 0) return 1;
+            var pass = true;
+            foreach (var (key, label, target, gated) in new[]
+            {
+                ("draw.1000", "1000 sprites, draw phase", 1.1, true),
+                ("draw.5000", "5000 sprites, draw phase", 1.1, true),
+                ("frame.1000", "1000 sprites, whole frame", 0.0, false),
+                ("frame.5000", "5000 sprites, whole frame", 0.0, false),
+                ("frame.labels", "1000 sprites + labels, whole frame", 1.25, true),
+            })
+            {
+                var median = SeparateRuns.Median(results, key);
+                var met = !gated || median <= target;
+                pass &= met;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {label,-36} ours/bare per run: {SeparateRuns.Each(results, key, "F2")}  median {median:F2}x {(gated ? $"(target ≤ {target:F2}x) {(met ? "ok" : "OVER")}" : "(reported: the software rasteriser's share)")}"));
+            }
+            Console.WriteLine($"verdict (medians of {results.Count} runs): {(pass ? "PASS" : "FAIL")}");
+            return pass ? 0 : 1;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -47,14 +85,12 @@ public static class RenderBench
         try
         {
             Console.WriteLine($"render: {ViewWidth}x{ViewHeight}, {SpritePixels}-px sprites, {frames} frames per case, vsync off, no frame cap");
-            Console.WriteLine("case                         bare mean   p99 | ours mean   p99 | ratio (mean)  alloc/frame");
-            var ok = true;
+            Console.WriteLine("case                         whole frame: bare mean   p99 | ours mean   p99 | ratio | draw phase: bare  ours  ratio | alloc/frame");
             foreach (var n in new[] { 1_000, 5_000 })
-                ok &= Compare($"{n} sprites", n, withText: false, frames, shots);
+                Compare($"{n} sprites", n.ToString(CultureInfo.InvariantCulture), n, withText: false, frames, shots);
             // Units with a label each: both sides draw the same labels, ours through world text.
-            ok &= Compare("1000 sprites + 1000 labels", 1_000, withText: true, frames, shots);
-            Console.WriteLine("1,000 units need 16.7 ms a frame for 60 fps; a frame here also holds the game's step.");
-            return ok ? 0 : 1;
+            Compare("1000 sprites + 1000 labels", "labels", 1_000, withText: true, frames, shots);
+            return 0;
         }
         finally
         {
@@ -62,7 +98,7 @@ public static class RenderBench
         }
     }
 
-    private static bool Compare(string name, int count, bool withText, int frames, string? shots)
+    private static void Compare(string name, string key, int count, bool withText, int frames, string? shots)
     {
         var rng = new Random(7);
         var positions = new Vector2[count];
@@ -138,13 +174,23 @@ public static class RenderBench
 
         var bare = new List<double>(frames);
         var ours = new List<double>(frames);
+        var bareDraw = new List<double>(frames);
+        var oursDraw = new List<double>(frames);
         long allocated = 0;
         var perBlock = Math.Max(1, frames / Blocks);
         for (var b = 0; b < Blocks; b++)
         {
-            for (var i = 0; i < perBlock; i++) bare.Add(Frame(bareFrame));
+            for (var i = 0; i < perBlock; i++)
+            {
+                bare.Add(Frame(bareFrame, out var draw));
+                bareDraw.Add(draw);
+            }
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < perBlock; i++) ours.Add(Frame(oursFrame));
+            for (var i = 0; i < perBlock; i++)
+            {
+                ours.Add(Frame(oursFrame, out var draw));
+                oursDraw.Add(draw);
+            }
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
@@ -159,21 +205,30 @@ public static class RenderBench
 
         var (bareMean, bareP99) = Stats(bare);
         var (oursMean, oursP99) = Stats(ours);
+        var (bareDrawMean, _) = Stats(bareDraw);
+        var (oursDrawMean, _) = Stats(oursDraw);
         var ratio = oursMean / bareMean;
+        var drawRatio = oursDrawMean / bareDrawMean;
         var perFrame = allocated / (double)ours.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-28} {bareMean,6:F2} ms {bareP99,5:F2} | {oursMean,6:F2} ms {oursP99,5:F2} | {ratio,5:F2}x{(ratio <= 1.25 ? " ok    " : " OVER  ")} {perFrame,8:F0} B"));
-        return ratio <= 1.25;
+            $"{name,-28} {bareMean,6:F2} ms {bareP99,5:F2} | {oursMean,6:F2} ms {oursP99,5:F2} | {ratio,5:F2}x | {bareDrawMean,6:F2} {oursDrawMean,6:F2} {drawRatio,5:F2}x | {perFrame,8:F0} B"));
+        SeparateRuns.Report("frame." + key, ratio);
+        SeparateRuns.Report("draw." + key, drawRatio);
     }
 
-    private static double Frame(Action draw)
+    /// <summary>One frame's whole time in ms; <paramref name="drawMs"/> is its draw phase (until the batch is flushed).</summary>
+    private static double Frame(Action draw, out double drawMs)
     {
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         draw();
+        Rlgl.DrawRenderBatchActive();
+        drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    private static double Frame(Action draw) => Frame(draw, out _);
 
     private static void Shot(Action draw, string path)
     {
