@@ -147,28 +147,8 @@ public sealed partial class RaylibRenderer : IDisposable
         var tl = WorldToView(c[3]);
         if (OutsideView(bl, br, tr, tl)) return;
         if (!TryRegion(sprite, out var region)) return;
-        var color = ToRl(renderer.Color);
-        if (MathF.Abs(tl.Y - tr.Y) > AxisTolerance || MathF.Abs(tl.X - bl.X) > AxisTolerance)
-        {
-            _batch.Quad(region.Texture, tl, bl, br, tr, region.U0, region.V0, region.U1, region.V1, color);
-            return;
-        }
-        // An upright picture (the common case, mirrored or not): one call into raylib, which writes the quad itself.
-        // The texture is given a size of 1×1 so the source rectangle is in texture coordinates; a negative width or
-        // height mirrors the picture.
-        _batch.Flush();
-        var width = region.U1 - region.U0;
-        var height = region.V1 - region.V0;
-        if (tr.X < tl.X) width = -width;
-        if (bl.Y < tl.Y) height = -height;
-        var texture = new Texture2D { Id = region.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawTexturePro(texture, new Rectangle(region.U0, region.V0, width, height),
-            new Rectangle(MathF.Min(tl.X, tr.X), MathF.Min(tl.Y, bl.Y), MathF.Abs(tr.X - tl.X), MathF.Abs(bl.Y - tl.Y)),
-            Vector2.Zero, 0f, color);
+        _batch.Quad(region.Texture, tl, bl, br, tr, region.U0, region.V0, region.U1, region.V1, ToRl(renderer.Color));
     }
-
-    // How far in pixels two corners may lie off a line and still count as an upright picture.
-    private const float AxisTolerance = 0.01f;
 
     /// <summary>The sprite's atlas region; false when it is hidden behind a cover and still being prepared.</summary>
     private bool TryRegion(Sprite sprite, out AtlasRegion region)
