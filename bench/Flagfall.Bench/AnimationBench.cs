@@ -23,11 +23,14 @@ public static class AnimationBench
     private const float AttackLength = 0.6f;
     private const float DieLength = 0.6f;
     private const int PoolFrames = 60;
+    // 2,000 animators in 0.15 ms, half the battle frame's budget; the median, as a shared machine's stalls move the mean.
+    private const double TargetOwnMedianNs = 75;
 
     private static readonly string[] _parts = ["Shadow", "Body", "Hat", "Weapon", "Hand"];
 
     public static int Run(string[] args)
     {
+        if (!SeparateRuns.IsChild(args)) return Judge(args);
         var count = Option(args, "--animators", 2_000);
         var deaths = Option(args, "--deaths", 3);
         var warmup = Option(args, "--warmup", 600);
@@ -52,14 +55,14 @@ public static class AnimationBench
         long activeSum = 0;
         var deathsBefore = field.Units.Sum(u => (long)u.Deaths);
         var hitsBefore = field.Units.Sum(u => (long)u.Hits);
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < frames; i++)
         {
             samples[i] = field.Step();
             own[i] = samples[i] - field.ReceiverTicks;
             activeSum += field.Enabled;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var died = field.Units.Sum(u => (long)u.Deaths) - deathsBefore;
         var hits = field.Units.Sum(u => (long)u.Hits) - hitsBefore;
 
@@ -79,6 +82,10 @@ public static class AnimationBench
         Console.WriteLine($"  {"receivers µs / frame",-26}{(mean - ownMean) / 1000,12:F1}");
         Console.WriteLine($"  {"worst µs / frame",-26}{worst / 1000,12:F1}");
         Console.WriteLine($"  {"bytes / frame",-26}{(double)allocated / frames,12:F1}");
+        Console.WriteLine($"  (judged: the own median ≤ {TargetOwnMedianNs:F0} ns and 0 B; the rest is reported to show where the time goes)");
+        SeparateRuns.Report("own.median", ownMedian / active);
+        SeparateRuns.Report("mean", mean / active);
+        SeparateRuns.Report("bytes", allocated);
         return 0;
     }
 
@@ -175,6 +182,23 @@ public static class AnimationBench
         controller.AddState("Attack", attack);
         controller.AddState("Die", die);
         return controller;
+    }
+
+    private static int Judge(string[] args)
+    {
+        Console.WriteLine(RuntimeLine.Describe());
+        var runs = Math.Max(1, Option(args, "--runs", 5));
+        Console.WriteLine($"animation: {runs} processes; load average {BattleBench.LoadAverage()}");
+        var results = SeparateRuns.Run(["animation", .. args.Where((a, i) => a != "--runs" && (i == 0 || args[i - 1] != "--runs"))], runs);
+        if (results.Count == 0) return 1;
+        var median = SeparateRuns.Median(results, "own.median");
+        var bytes = results.Max(r => r.GetValueOrDefault("bytes"));
+        Console.WriteLine($"  own median ns / animator per run: {SeparateRuns.Each(results, "own.median", "F1")}  median {median:F1} (target ≤ {TargetOwnMedianNs:F0})");
+        Console.WriteLine($"  mean ns / animator per run:       {SeparateRuns.Each(results, "mean", "F1")}  (reported: a shared machine's stalls)");
+        Console.WriteLine($"  bytes per run (all threads): {SeparateRuns.Each(results, "bytes", "N0")} (target 0 in every run)");
+        var fast = median <= TargetOwnMedianNs;
+        Console.WriteLine($"verdict (medians of {results.Count} runs): time {(fast ? "PASS" : "FAIL")}, allocation {(bytes == 0 ? "PASS" : "FAIL")}");
+        return fast && bytes == 0 ? 0 : 1;
     }
 
     private static int Option(string[] args, string name, int fallback)

@@ -9,13 +9,16 @@ namespace Flagfall.Bench;
 /// <see cref="Runtime.Step()"/>; prints the mean and 99th percentile time of a frame and the bytes it allocates.</summary>
 /// <remarks>A plain Stopwatch harness: the figure wanted is the cost of one frame and its spread over thousands of
 /// frames of one long-lived runtime, which BenchmarkDotNet's many short isolated iterations do not measure well.
-/// Options: <c>--behaviours N --routines N --tweens N --warmup N --frames N</c>.</remarks>
+/// Each run is a process of its own (five by default, <c>--runs N</c>, every run printed); the verdict takes the
+/// medians. Targets: mean and p99 &lt; 200 µs a frame, 0 B a frame (all threads). Options:
+/// <c>--behaviours N --routines N --tweens N --warmup N --frames N --runs N</c>.</remarks>
 public static class EngineBench
 {
     private const double TargetMicroseconds = 200;
 
     public static int Run(string[] args)
     {
+        if (!SeparateRuns.IsChild(args)) return Judge(args);
         var behaviours = Option(args, "--behaviours", 1_000);
         var routines = Option(args, "--routines", 1_000);
         var tweens = Option(args, "--tweens", 500);
@@ -63,7 +66,7 @@ public static class EngineBench
 
         var samples = new long[frames];
         counter.Wakes = 0;
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var collectionsBefore = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
         {
@@ -71,7 +74,7 @@ public static class EngineBench
             runtime.Step();
             samples[i] = Stopwatch.GetTimestamp() - start;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var collections = GC.CollectionCount(0) - collectionsBefore;
 
         var (mean, median, p99, worst) = FrameStats.FromTicks(samples, 1_000_000.0 / Stopwatch.Frequency);
@@ -82,20 +85,41 @@ public static class EngineBench
         Console.WriteLine();
         Console.WriteLine($"  {"measure",-22}{"value",12}  target");
         Console.WriteLine($"  {"mean µs / frame",-22}{mean,12:F1}  < {TargetMicroseconds:F0}");
-        Console.WriteLine($"  {"median µs / frame",-22}{median,12:F1}");
+        Console.WriteLine($"  {"median µs / frame",-22}{median,12:F1}  (reported: below the mean's target)");
         Console.WriteLine($"  {"p99 µs / frame",-22}{p99,12:F1}  < {TargetMicroseconds:F0}");
-        Console.WriteLine($"  {"worst µs / frame",-22}{worst,12:F1}");
+        Console.WriteLine($"  {"worst µs / frame",-22}{worst,12:F1}  (reported: one frame in 3,000 on a shared machine)");
         Console.WriteLine($"  {"bytes / frame",-22}{bytesPerFrame,12:F1}  0");
-        Console.WriteLine($"  {"gen-0 collections",-22}{collections,12}");
-        Console.WriteLine($"  {"routine wake-ups",-22}{counter.Wakes,12:N0}");
-        Console.WriteLine($"  {"live tweens",-22}{TweenSystem.For(runtime).PlayingCount,12:N0}");
+        Console.WriteLine($"  {"gen-0 collections",-22}{collections,12}  (follows from the bytes)");
+        Console.WriteLine($"  {"routine wake-ups",-22}{counter.Wakes,12:N0}  (checks the workload ran)");
+        Console.WriteLine($"  {"live tweens",-22}{TweenSystem.For(runtime).PlayingCount,12:N0}  (checks the workload ran)");
         Console.WriteLine();
 
         var fastEnough = mean < TargetMicroseconds && p99 < TargetMicroseconds;
         var noGarbage = allocated == 0;
-        Console.WriteLine($"verdict: time {(fastEnough ? "PASS" : "FAIL")} ({mean:F1} µs mean, {p99:F1} µs p99), " +
-                          $"allocation {(noGarbage ? "PASS" : "FAIL")} ({allocated:N0} bytes over {frames:N0} frames)");
-        return fastEnough && noGarbage ? 0 : 1;
+        Console.WriteLine($"this run: time {(fastEnough ? "within" : "over")} ({mean:F1} µs mean, {p99:F1} µs p99), " +
+                          $"{allocated:N0} bytes over {frames:N0} frames");
+        SeparateRuns.Report("mean", mean);
+        SeparateRuns.Report("p99", p99);
+        SeparateRuns.Report("bytes", allocated);
+        return 0;
+    }
+
+    private static int Judge(string[] args)
+    {
+        Console.WriteLine(RuntimeLine.Describe());
+        var runs = Math.Max(1, Option(args, "--runs", 5));
+        Console.WriteLine($"engine: {runs} processes; load average {BattleBench.LoadAverage()}");
+        var results = SeparateRuns.Run(["engine", .. args.Where((a, i) => a != "--runs" && (i == 0 || args[i - 1] != "--runs"))], runs);
+        if (results.Count == 0) return 1;
+        var mean = SeparateRuns.Median(results, "mean");
+        var p99 = SeparateRuns.Median(results, "p99");
+        var bytes = results.Max(r => r.GetValueOrDefault("bytes"));
+        Console.WriteLine($"  mean µs per run: {SeparateRuns.Each(results, "mean", "F1")}  median {mean:F1} (target < {TargetMicroseconds:F0})");
+        Console.WriteLine($"  p99 µs per run:  {SeparateRuns.Each(results, "p99", "F1")}  median {p99:F1} (target < {TargetMicroseconds:F0})");
+        Console.WriteLine($"  bytes per run (all threads): {SeparateRuns.Each(results, "bytes", "N0")} (target 0 in every run)");
+        var fast = mean < TargetMicroseconds && p99 < TargetMicroseconds;
+        Console.WriteLine($"verdict (medians of {results.Count} runs): time {(fast ? "PASS" : "FAIL")}, allocation {(bytes == 0 ? "PASS" : "FAIL")}");
+        return fast && bytes == 0 ? 0 : 1;
     }
 
     private static IEnumerator Tick(WaitSeconds wait, Counter counter)
