@@ -86,7 +86,7 @@ internal sealed class StressBattle
     /// <summary>Starts the stress stage for <paramref name="units"/> units and steps until it plays; none (with a
     /// message on stderr) when the stage never starts.</summary>
     /// <param name="fillPools">True makes every unit the field will hold first (see <see cref="FillPools"/>).</param>
-    public static StressBattle? Start(Runtime runtime, int units, bool fillPools)
+    public static StressBattle? Start(Runtime runtime, int units, bool fillPools = true)
     {
         Register(runtime, units);
         Managers.Game.StageStart();
