@@ -237,9 +237,11 @@ internal sealed class SpriteAtlas : IDisposable
 
     private static Texture2D NewPage()
     {
-        var image = Raylib.GenImageColor(PageSize, PageSize, new RlColor(0, 0, 0, 0));
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        // Left unfilled: every texel a draw samples belongs to an uploaded sprite or its extruded border, and filling
+        // 16 MB first (then sending it) would cost a frame tens of milliseconds.
+        uint id;
+        unsafe { id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1); }
+        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
