@@ -82,5 +82,6 @@ public sealed partial class UI_GameScene
         if (label is not null) label.Content = "LEVEL " + Number(Managers.Game.TryLevel + 1);
     }
 
-    private bool IsShown(Images which) => GetImage(which)?.SceneObject.ActiveSelf == true;
+    // By number, not through the Enum overload: this runs every frame and must not box.
+    private bool IsShown(Images which) => Get<Image>((int)which)?.SceneObject.ActiveSelf == true;
 }

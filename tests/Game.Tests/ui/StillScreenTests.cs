@@ -1,3 +1,4 @@
+using Flagfall.Testing;
 using static Flagfall.Game.Tests.Ui.ScreenKit;
 
 namespace Flagfall.Game.Tests.Ui;
@@ -31,5 +32,17 @@ public class StillScreenTests
         Assert.False(app.ScreenStill, "the camera moves in");
         game.StepSeconds(3);
         Assert.False(app.ScreenStill, "a stage is played");
+    }
+
+    [Fact]
+    public void Watching_the_screen_every_frame_allocates_nothing_in_the_lobby_or_in_a_stage()
+    {
+        using var game = new GameFixture(Store(gold: 500, more: ("FirstPlay", 1)));
+        game.StepSeconds(2);
+        SteadyAllocations.Measure(20, () => game.Step(30)).AssertNone();
+
+        Press("StartStageButton");
+        game.StepSeconds(6);
+        SteadyAllocations.Measure(20, () => game.Step(3)).AssertNone();
     }
 }
