@@ -303,4 +303,39 @@ public class CampTests
         battle.Step(3);
         Assert.NotEqual(b.FlagOriginSize, b.flagSpriteRenderer!.Transform.Parent!.LocalScale);
     }
+
+    [Theory]
+    [InlineData(Define.UnitType.Sword)]
+    [InlineData(Define.UnitType.Spear)]
+    [InlineData(Define.UnitType.Bow)]
+    public void The_weapon_badge_and_the_count_plate_lie_side_by_side_with_the_count_on_its_plate(Define.UnitType type)
+    {
+        using var battle = new BattleFixture().Camp("A", 2, 3, 1, type).Begin(played: false);
+        var camp = battle["A"];
+        var badge = Rect(camp.weaponSpriteRenderer!);
+        var plate = Rect(camp.TextBackground!);
+        // The whole badge is left of the plate, with a visible gap between them.
+        Assert.True(badge.MaxX + 0.02f <= plate.MinX, $"badge ends at {badge.MaxX}, plate starts at {plate.MinX}");
+        // Both stay under the camp, on one line, within the base's width (1.8 around x = 2).
+        Assert.Equal(badge.CenterY, plate.CenterY, 3);
+        Assert.InRange(badge.MinX, 1.1f, 2.9f);
+        Assert.InRange(plate.MaxX, 1.1f, 2.9f);
+        var text = camp.UnitCountText!.Transform.Position;
+        Assert.Equal((plate.MinX + plate.MaxX) / 2, text.X, 3);
+        Assert.Equal(plate.CenterY, text.Y, 3);
+    }
+
+    private static (float MinX, float MaxX, float CenterY) Rect(SpriteRenderer renderer)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Assert.True(renderer.GetWorldCorners(corners));
+        float minX = float.MaxValue, maxX = float.MinValue, y = 0;
+        foreach (var c in corners)
+        {
+            minX = MathF.Min(minX, c.X);
+            maxX = MathF.Max(maxX, c.X);
+            y += c.Y / 4;
+        }
+        return (minX, maxX, y);
+    }
 }

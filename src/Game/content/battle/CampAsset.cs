@@ -26,6 +26,12 @@ public static class CampAsset
     public const int PlateOrder = 20001;
     public const int CountOrder = 20002;
 
+    /// <summary>Where the weapon badge (0.48 wide at its scale) rests, relative to the camp.</summary>
+    private static readonly Vector2 BadgePosition = new(-0.5f, -0.5f);
+
+    /// <summary>Where the count plate (1.0 wide) and its text rest: right of the badge with a 0.04 gap.</summary>
+    private static readonly Vector2 PlatePosition = new(0.28f, -0.5f);
+
     public static void Register(Assets assets) =>
         assets.Register(Name, new Prefab(Name, root => Build(root, 1, Define.UnitType.Sword, 30)));
 
@@ -53,12 +59,14 @@ public static class CampAsset
         Sprite(runtime, flagRoot.Transform, "Pole", CampArt.Pole, Vector2.Zero, FlagOrder);
         var flag = Sprite(runtime, flagRoot.Transform, "Flag", CampArt.Cloth, new Vector2(0.24f, 1.9f), FlagOrder + 1);
 
-        var weapon = Sprite(runtime, root.Transform, "Weapon", CampArt.Weapons[(int)type], new Vector2(-0.52f, -0.5f), BadgeOrder);
+        // Badge and plate sit side by side under the base, with a small gap, so that no part of the weapon's
+        // picture (the blade or the spear head is on its right) is hidden behind the count.
+        var weapon = Sprite(runtime, root.Transform, "Weapon", CampArt.Weapons[(int)type], BadgePosition, BadgeOrder);
         weapon.Transform.LocalScale = new Vector2(0.75f, 0.75f);
-        var plate = Sprite(runtime, root.Transform, "TextBackground", CampArt.Plate, new Vector2(0.08f, -0.5f), PlateOrder);
+        var plate = Sprite(runtime, root.Transform, "TextBackground", CampArt.Plate, PlatePosition, PlateOrder);
 
         var textObject = new SceneObject(runtime, "UnitCount", root.Transform);
-        textObject.Transform.LocalPosition = new Vector2(0.08f, -0.5f);
+        textObject.Transform.LocalPosition = PlatePosition;
         var text = textObject.AddComponent<WorldText>();
         text.FontSize = 0.34f;
         text.Bold = true;
