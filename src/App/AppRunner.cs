@@ -33,6 +33,11 @@ public static class AppRunner
 
         using (store)
         {
+            if (options.ColorBlind)
+            {
+                store.SetInt(Game.TeamPalette.StoreKey, 1);
+                store.Flush();
+            }
             if (!options.Headless && !DisplayProbe.HasDisplay())
             {
                 Console.Error.WriteLine(HostResult.NoDisplayMessage);

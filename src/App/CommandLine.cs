@@ -21,11 +21,12 @@ public static class CommandLine
         var window = new Option<string?>("--window") { Description = "The window's size, WIDTHxHEIGHT (default: the largest 9:16 that fits the screen, or 540x960 when frames are counted)." };
         var capture = new Option<string?>("--capture") { Description = "Open the game in a state to record: " + string.Join(", ", Game.CaptureDirector.Modes) + " (it pays what it stages: use a scratch --data-dir)." };
 
+        var colorBlind = new Option<bool>("--colour-blind") { Description = "Switch to the colour-blind team palette (kept, as the settings switch keeps it)." };
         var ads = new Option<string?>("--ads") { Description = "How ads behave: off (no videos, banner or billboards), fill (every ad request is filled; the default) or flaky (no fill, failures, late and doubled callbacks)." };
 
         var root = new RootCommand("Flagfall: capture camps by dragging armies between them.")
         {
-            headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture, window, ads,
+            headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture, window, ads, colorBlind,
         };
         root.Subcommands.Add(SimCommand.Create(output));
 
@@ -53,6 +54,7 @@ public static class CommandLine
                 Showcase = parsed.GetValue(showcase),
                 KeyScreenshots = parsed.GetValue(keyScreenshots),
                 Capture = parsed.GetValue(capture),
+                ColorBlind = parsed.GetValue(colorBlind),
             };
             var windowText = parsed.GetValue(window);
             if (windowText is not null)
@@ -85,7 +87,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(PlainMessages.Of(e.Message));
-            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--ads off|fill|flaky] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
+            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--ads off|fill|flaky] [--colour-blind] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
             return ExitCodes.Usage;
         }
         var config = new InvocationConfiguration { Output = output, Error = error };

@@ -175,6 +175,25 @@ public sealed partial class Camp : Behaviour
         _flagOriginSize = flag.Transform.Parent?.LocalScale ?? _flagOriginSize;
     }
 
+    private SpriteRenderer? _flagEmblem;
+    private SpriteRenderer? _plateEmblem;
+    private Sprite[] _emblems = [];
+
+    /// <summary>Connects the owner's emblem on the flag and on the count plate, with the emblems by team index;
+    /// a team outside the table shows the first.</summary>
+    public void BindEmblems(SpriteRenderer flagEmblem, SpriteRenderer plateEmblem, Sprite[] emblems)
+    {
+        _flagEmblem = flagEmblem;
+        _plateEmblem = plateEmblem;
+        _emblems = emblems;
+    }
+
+    /// <summary>The owner's emblem on the flag; none on a camp built without one.</summary>
+    public SpriteRenderer? FlagEmblem => _flagEmblem;
+
+    /// <summary>The owner's emblem on the count plate; none on a camp built without one.</summary>
+    public SpriteRenderer? PlateEmblem => _plateEmblem;
+
     /// <summary>The count text; none on a camp built without one.</summary>
     public WorldText? UnitCountText => _unitCountText;
 
@@ -228,11 +247,13 @@ public sealed partial class Camp : Behaviour
         teamColor = color with { A = 0.75f };
         if (_selectCeircle is not null) _selectCeircle.Color = teamColor;
         if (_textBackground is not null) _textBackground.Color = color;
+        var emblem = (uint)TeamIndex < (uint)_emblems.Length ? _emblems[TeamIndex] : _emblems.Length > 0 ? _emblems[0] : null;
+        if (_flagEmblem is not null) _flagEmblem.Sprite = emblem;
+        if (_plateEmblem is not null) _plateEmblem.Sprite = emblem;
     }
 
     // A team index outside the table (only a hand-made camp can have one) shows neutral grey rather than failing.
-    private static Color TeamColor(int teamIndex) =>
-        (uint)teamIndex < (uint)Define.TeamColors.Length ? Define.TeamColors[teamIndex] : Define.TeamColors[0];
+    private static Color TeamColor(int teamIndex) => Managers.Data.TeamColor(teamIndex);
 
     /// <summary>Scales the flag out to <paramref name="size"/> times its rest size and back over twice
     /// <paramref name="duration"/>, replacing a running pulse; nothing happens unless a stage is being played.</summary>

@@ -144,9 +144,16 @@ public abstract class Unit : Behaviour
         _myAnim?.Play(_moveHash);
         _controller ??= Managers.UnitCon;
         _controller.AddUnitList(this);
+        ApplyTeamSprites();
+    }
+
+    /// <summary>Dresses body and hand in the team's colours of the chosen palette.</summary>
+    public void ApplyTeamSprites()
+    {
         var resources = Managers.Resource;
-        SetSprite(BodyIndex, resources.Load<Sprite>(UnitSprites.BodyName(teamIndex)));
-        SetSprite(HandIndex, resources.Load<Sprite>(UnitSprites.HandName(teamIndex)));
+        var colorBlind = Managers.Data.ColorBlindPalette;
+        SetSprite(BodyIndex, resources.Load<Sprite>(UnitSprites.BodyName(TeamIndex, colorBlind)));
+        SetSprite(HandIndex, resources.Load<Sprite>(UnitSprites.HandName(TeamIndex, colorBlind)));
     }
 
     private void SetSprite(int index, Sprite? sprite)

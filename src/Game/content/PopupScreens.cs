@@ -14,13 +14,14 @@ internal static class PopupScreens
     {
         UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
         UiKit.Dim("BG", root.Transform, clickable: true);
-        var card = UiKit.Card("Panel", root.Transform, new Vector2(880, 1000), "SETTINGS", Art.Blue);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(880, 1165), "SETTINGS", Art.Blue);
         UiKit.RoundButton("CloseButton", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), 110, Art.Red, Art.Cross);
 
-        VolumeRow(card.Transform, "Music", new Vector2(0, 225));
-        VolumeRow(card.Transform, "Effects", new Vector2(0, 60));
-        ToggleRow(card.Transform, "SoundRow", "Sound", "SoundButton", "SoundOn", new Vector2(0, -105));
-        ToggleRow(card.Transform, "HapticRow", "Screen shake", "HapticButton", "HapticOn", new Vector2(0, -270));
+        VolumeRow(card.Transform, "Music", new Vector2(0, 307));
+        VolumeRow(card.Transform, "Effects", new Vector2(0, 142));
+        ToggleRow(card.Transform, "SoundRow", "Sound", "SoundButton", "SoundOn", new Vector2(0, -23));
+        ToggleRow(card.Transform, "HapticRow", "Screen shake", "HapticButton", "HapticOn", new Vector2(0, -188));
+        ToggleRow(card.Transform, "ColorBlindRow", "Colour-blind palette", "ColorBlindButton", "ColorBlindOn", new Vector2(0, -353));
 
         UiKit.Label("Version", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(700, 60), "Flagfall", 38, new Color(0.36f, 0.4f, 0.5f, 1f), bold: false);
     });
@@ -48,7 +49,7 @@ internal static class PopupScreens
     {
         var row = UiKit.Node(rowName, card, new Vector2(0.5f, 0.5f), position, new Vector2(780, 150));
         UiKit.Image(row, Art.Panel, RowColor, Art.PanelBorder);
-        UiKit.Label(rowName + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(230, 4), new Vector2(400, 90), label, 50, Art.Ink, TextAnchor.MiddleLeft);
+        UiKit.Label(rowName + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(275, 4), new Vector2(490, 90), label, 46, Art.Ink, TextAnchor.MiddleLeft);
 
         var toggle = UiKit.Node(buttonName, row.Transform, new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(190, 100));
         var track = UiKit.Image(toggle, Art.Pill, new Color(0.62f, 0.66f, 0.74f, 1f), Art.PillBorder, raycast: true);

@@ -104,7 +104,7 @@ public sealed class CaptureRun : Behaviour
 
         var line = SceneObject.AddComponent<LineRenderer>();
         line.SortingOrder = 400;
-        line.StartColor = line.EndColor = Define.TeamColors[1];
+        line.StartColor = line.EndColor = Managers.Data.TeamColor(1);
         line.Enabled = false;
         var arrow = SceneObject.AddComponent<DrawArrowTest>();
         arrow.arrowLine = line;

@@ -62,6 +62,23 @@ public sealed class DataManager
 
     public bool UseHaptic { get => _useHaptic; set => _useHaptic = value; }
 
+    private bool? _colorBlindPalette;
+
+    /// <summary>Whether teams are drawn in the colour-blind palette; kept in the store across restarts.</summary>
+    public bool ColorBlindPalette
+    {
+        get => _colorBlindPalette ??= ReadInt(TeamPalette.StoreKey, 0) == 1;
+        set
+        {
+            _colorBlindPalette = value;
+            Store.SetInt(TeamPalette.StoreKey, value ? 1 : 0);
+            Store.Flush();
+        }
+    }
+
+    /// <summary>The colour of <paramref name="teamIndex"/> in the chosen palette.</summary>
+    public Color TeamColor(int teamIndex) => TeamPalette.Of(teamIndex, ColorBlindPalette);
+
     /// <summary>Holds every flush of the store back until the returned scope is disposed, then writes once: use it
     /// around an operation the player sees as one (<c>using (Managers.Data.BatchSaves()) { UseTicket(1); ... }</c>),
     /// so that a crash in the middle leaves all of it on the disk or none of it. Scopes nest.</summary>

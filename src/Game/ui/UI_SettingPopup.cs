@@ -3,7 +3,7 @@ using Flagfall.Engine;
 namespace Flagfall.Game;
 
 /// <summary>The settings window: music and effects volumes, the sound switch and the screen shake (haptic feedback)
-/// switch; opened by the lobby's settings button and from the pause menu.</summary>
+/// switch and the colour-blind palette switch; opened by the lobby's settings button and from the pause menu.</summary>
 /// <remarks>The volumes and the sound switch are kept in the store by the sound director; the haptic switch is not
 /// saved, so every launch starts with it off.</remarks>
 public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
@@ -11,9 +11,9 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
     /// <summary>How much one press of minus or plus changes a volume.</summary>
     public const float VolumeStep = 0.1f;
 
-    public enum Buttons { BG, CloseButton, HapticButton, SoundButton, MusicDown, MusicUp, EffectsDown, EffectsUp }
+    public enum Buttons { BG, CloseButton, HapticButton, SoundButton, MusicDown, MusicUp, EffectsDown, EffectsUp, ColorBlindButton }
 
-    public enum Images { HapticOn, SoundOn, MusicFill, EffectsFill }
+    public enum Images { HapticOn, SoundOn, MusicFill, EffectsFill, ColorBlindOn }
 
     public enum Texts { MusicValue, EffectsValue }
 
@@ -25,6 +25,7 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
         Bind<Text>(typeof(Texts));
         BindingEvents();
         GetImage(Images.HapticOn)?.SceneObject.SetActive(Managers.Data.UseHaptic);
+        GetImage(Images.ColorBlindOn)?.SceneObject.SetActive(Managers.Data.ColorBlindPalette);
         RefreshSound();
         OpenPop(Panel);
     }
@@ -39,6 +40,7 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
         GetButton(Buttons.MusicUp)?.AddButtonEvent(() => ChangeMusic(VolumeStep));
         GetButton(Buttons.EffectsDown)?.AddButtonEvent(() => ChangeEffects(-VolumeStep));
         GetButton(Buttons.EffectsUp)?.AddButtonEvent(() => ChangeEffects(VolumeStep));
+        GetButton(Buttons.ColorBlindButton)?.AddButtonEvent(OnClickColorBlindButton, boingAnim: true);
     }
 
     public void OnClickCloseButton() => ClosePop(Panel);
@@ -50,6 +52,20 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
     {
         Managers.Data.UseHaptic = !Managers.Data.UseHaptic;
         GetImage(Images.HapticOn)?.SceneObject.SetActive(Managers.Data.UseHaptic);
+    }
+
+    /// <summary>Switches between the usual team colours and the colour-blind palette (kept across restarts), and
+    /// repaints the camps and the units on the field at once.</summary>
+    public void OnClickColorBlindButton()
+    {
+        var data = Managers.Data;
+        data.ColorBlindPalette = !data.ColorBlindPalette;
+        GetImage(Images.ColorBlindOn)?.SceneObject.SetActive(data.ColorBlindPalette);
+        for (var team = 0; team < UnitSprites.TeamCount; team++)
+            foreach (var camp in Managers.EnemyCon.GetTeamCamps(team))
+                if (camp.Exists()) camp.ApplyTeamColors();
+        foreach (var unit in Managers.UnitCon.ActiveUnits)
+            if (unit.Exists()) unit.ApplyTeamSprites();
     }
 
     /// <summary>Turns all sound on or off (kept across restarts).</summary>

@@ -10,9 +10,10 @@ internal sealed class BattleFixture : IDisposable
 {
     private readonly List<(string Name, Vector2 Position, int Team, Define.UnitType Type, int Capacity)> _camps = new();
 
-    public BattleFixture(int level = 5, int unitCountSkill = 0, int spawnSpeedSkill = 0)
+    public BattleFixture(int level = 5, int unitCountSkill = 0, int spawnSpeedSkill = 0, bool colorBlind = false)
     {
         var store = new MemoryKeyValueStore();
+        if (colorBlind) store.SetInt("ColorBlindPalette", 1);
         store.SetInt("Level", level);
         store.SetInt(nameof(Define.SkillType.UnitCount), unitCountSkill);
         store.SetInt(nameof(Define.SkillType.SpawnSpeed), spawnSpeedSkill);

@@ -320,9 +320,41 @@ public class CampTests
         Assert.Equal(badge.CenterY, plate.CenterY, 3);
         Assert.InRange(badge.MinX, 1.1f, 2.9f);
         Assert.InRange(plate.MaxX, 1.1f, 2.9f);
+        // The owner's emblem at the plate's left end, the count right of it, both on the plate.
+        var emblem = Rect(camp.PlateEmblem!);
+        Assert.InRange(emblem.MinX, plate.MinX, plate.MaxX);
+        Assert.InRange(emblem.MaxX, plate.MinX, plate.MaxX);
         var text = camp.UnitCountText!.Transform.Position;
-        Assert.Equal((plate.MinX + plate.MaxX) / 2, text.X, 3);
+        Assert.InRange(text.X, emblem.MaxX + 0.2f, plate.MaxX - 0.2f);
         Assert.Equal(plate.CenterY, text.Y, 3);
+    }
+
+    [Fact]
+    public void In_the_colour_blind_palette_camps_and_units_wear_its_colours_and_each_team_shows_its_own_emblem()
+    {
+        using var battle = new BattleFixture(colorBlind: true)
+            .Camp("N", 0, 0, 0).Camp("P", 3, 0, 1).Camp("R", 0, 3, 2).Camp("M", 3, 3, 3).Camp("Y", 0, 6, 4).Begin();
+        Assert.Equal(Color.FromBytes(70, 30, 80), battle["M"].flagSpriteRenderer!.Color);
+        Assert.Equal(Color.FromBytes(30, 110, 230), battle["P"].TextBackground!.Color);
+        Assert.Equal(Color.FromBytes(190, 80, 0) with { A = 0.75f }, battle["R"].SelectCircle!.Color);
+
+        var names = new[] { "N", "P", "R", "M", "Y" };
+        foreach (var name in names)
+        {
+            Assert.NotNull(battle[name].FlagEmblem!.Sprite);
+            Assert.Same(battle[name].FlagEmblem!.Sprite, battle[name].PlateEmblem!.Sprite);
+        }
+        Assert.Equal(5, names.Select(n => battle[n].FlagEmblem!.Sprite).Distinct().Count());
+
+        var unit = battle.Spawn(Define.UnitType.Sword, 3, new Vector2(3, 1), battle["P"]);
+        Assert.Equal("BodyCb3", unit.SceneObject.GetComponentsInChildren<SpriteRenderer>().Select(r => r.Sprite?.Name).First(n => n?.StartsWith("Body") == true));
+
+        // A camp that changes hands takes its new owner's emblem.
+        var neutral = battle["N"];
+        neutral.TeamIndex = 4;
+        neutral.ApplyTeamColors();
+        Assert.Same(battle["Y"].FlagEmblem!.Sprite, neutral.PlateEmblem!.Sprite);
+        Assert.Equal(Color.FromBytes(250, 225, 60), neutral.TextBackground!.Color);
     }
 
     private static (float MinX, float MaxX, float CenterY) Rect(SpriteRenderer renderer)

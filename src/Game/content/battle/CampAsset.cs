@@ -7,7 +7,8 @@ namespace Flagfall.Game;
 /// <remarks>
 /// <para>A camp object carries <see cref="Camp"/> and a circle collider of radius <see cref="ColliderRadius"/> on the
 /// "Camp" layer; its children are the selection circle, the base, the flag (a parent at half scale holding pole and
-/// cloth), the weapon badge, and the count plate with its text.</para>
+/// cloth, with the owner's emblem on the cloth), the weapon badge, and the count plate with the owner's emblem at its
+/// left end and the count.</para>
 /// <para>Draw order: the circle, base and flag under the units (whose orders run about 9,000 to 11,000), the badge,
 /// plate and count above them so that a camp's count stays readable in a crowd.</para>
 /// </remarks>
@@ -25,12 +26,19 @@ public static class CampAsset
     public const int BadgeOrder = 20000;
     public const int PlateOrder = 20001;
     public const int CountOrder = 20002;
+    public const int EmblemOrder = 20003;
 
     /// <summary>Where the weapon badge (0.48 wide at its scale) rests, relative to the camp.</summary>
     private static readonly Vector2 BadgePosition = new(-0.5f, -0.5f);
 
-    /// <summary>Where the count plate (1.0 wide) and its text rest: right of the badge with a 0.04 gap.</summary>
-    private static readonly Vector2 PlatePosition = new(0.28f, -0.5f);
+    /// <summary>Where the count plate (1.1 wide at its scale) rests: right of the badge with a 0.04 gap.</summary>
+    private static readonly Vector2 PlatePosition = new(0.33f, -0.5f);
+
+    /// <summary>Where the owner's emblem rests, at the plate's left end.</summary>
+    private static readonly Vector2 PlateEmblemPosition = new(-0.05f, -0.5f);
+
+    /// <summary>Where the count rests: in the middle of the plate right of the emblem.</summary>
+    private static readonly Vector2 CountPosition = new(0.49f, -0.5f);
 
     public static void Register(Assets assets) =>
         assets.Register(Name, new Prefab(Name, root => Build(root, 1, Define.UnitType.Sword, 30)));
@@ -58,15 +66,21 @@ public static class CampAsset
         flagRoot.Transform.LocalScale = new Vector2(0.5f, 0.5f);
         Sprite(runtime, flagRoot.Transform, "Pole", CampArt.Pole, Vector2.Zero, FlagOrder);
         var flag = Sprite(runtime, flagRoot.Transform, "Flag", CampArt.Cloth, new Vector2(0.24f, 1.9f), FlagOrder + 1);
+        // The emblem sits on the cloth left of its notch, and follows the flag's pulses.
+        var flagEmblem = Sprite(runtime, flagRoot.Transform, "FlagEmblem", TeamEmblemArt.Of(teamIndex), new Vector2(0.72f, 1.45f), FlagOrder + 2);
+        flagEmblem.Transform.LocalScale = new Vector2(0.8f, 0.8f);
 
         // Badge and plate sit side by side under the base, with a small gap, so that no part of the weapon's
         // picture (the blade or the spear head is on its right) is hidden behind the count.
         var weapon = Sprite(runtime, root.Transform, "Weapon", CampArt.Weapons[(int)type], BadgePosition, BadgeOrder);
         weapon.Transform.LocalScale = new Vector2(0.75f, 0.75f);
         var plate = Sprite(runtime, root.Transform, "TextBackground", CampArt.Plate, PlatePosition, PlateOrder);
+        plate.Transform.LocalScale = new Vector2(1.1f, 1f);
+        var plateEmblem = Sprite(runtime, root.Transform, "PlateEmblem", TeamEmblemArt.Of(teamIndex), PlateEmblemPosition, EmblemOrder);
+        plateEmblem.Transform.LocalScale = new Vector2(0.4f, 0.4f);
 
         var textObject = new SceneObject(runtime, "UnitCount", root.Transform);
-        textObject.Transform.LocalPosition = PlatePosition;
+        textObject.Transform.LocalPosition = CountPosition;
         var text = textObject.AddComponent<WorldText>();
         text.FontSize = 0.34f;
         text.Bold = true;
@@ -83,6 +97,7 @@ public static class CampAsset
         camp.Type = type;
         camp.MaxUnitCount = capacity;
         camp.Bind(flag, text, circle, plate, weapon, CampArt.Weapons);
+        camp.BindEmblems(flagEmblem, plateEmblem, TeamEmblemArt.Emblems);
         // Shown at once in the asset's colours; start-up sets the real count and colour.
         camp.UnitCount = camp.UnitCount;
         camp.ApplyTeamColors();

@@ -51,13 +51,14 @@ public static class UnitAssets
 
     public static void Register(Assets assets)
     {
-        for (var team = 0; team < Define.TeamColors.Length; team++)
-        {
-            var body = UnitSprites.BodyName(team);
-            var hand = UnitSprites.HandName(team);
-            assets.Register(body, UnitArt.Body(body, Define.TeamColors[team]));
-            assets.Register(hand, UnitArt.Hand(hand, Define.TeamColors[team]));
-        }
+        foreach (var colorBlind in (bool[])[false, true])
+            for (var team = 0; team < Define.TeamColors.Length; team++)
+            {
+                var body = UnitSprites.BodyName(team, colorBlind);
+                var hand = UnitSprites.HandName(team, colorBlind);
+                assets.Register(body, UnitArt.Body(body, TeamPalette.Of(team, colorBlind)));
+                assets.Register(hand, UnitArt.Hand(hand, TeamPalette.Of(team, colorBlind)));
+            }
         foreach (var type in (Define.UnitType[])[Define.UnitType.Sword, Define.UnitType.Spear, Define.UnitType.Bow])
         {
             var controller = Controller(type);
