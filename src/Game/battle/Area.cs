@@ -62,6 +62,20 @@ public sealed class Area : Behaviour
         _graySprite.DoColor(color, 0.3f).SetEase(Ease.Linear);
     }
 
+    /// <summary>Draws the area of the stage that plays next in its own colours rather than grey and padlocked: its
+    /// overlay stays in place, undrawn, so that the marker flag under it keeps following the island's fades.</summary>
+    public void MarkNext(bool isNext)
+    {
+        LookUp();
+        if (_graySprite is not null) _graySprite.Enabled = !isNext;
+    }
+
+    /// <summary>Whether the area is drawn grey and padlocked: not cleared and not the next to play.</summary>
+    public bool LooksLocked
+    {
+        get { LookUp(); return !IsClear && _graySprite is { Enabled: true } && _graySprite.SceneObject.ActiveSelf; }
+    }
+
     /// <summary>Marks the area cleared and hides its overlay for good.</summary>
     public void SetAreaClear()
     {

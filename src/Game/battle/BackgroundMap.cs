@@ -57,6 +57,7 @@ public sealed class BackgroundMap : Behaviour
         for (var i = 0; i < list.Length; i++)
         {
             if (i < level - startLV) list[i].SetAreaClear();
+            else list[i].MarkNext(i == level - startLV);
             sequence.Join(list[i].ShowSprite());
         }
         return sequence.Pause();
@@ -78,12 +79,14 @@ public sealed class BackgroundMap : Behaviour
         }
     }
 
-    /// <summary>Marks cleared every area before <paramref name="currentLv"/>.</summary>
+    /// <summary>Marks cleared every area before <paramref name="currentLv"/>, and the area of <paramref name="currentLv"/>
+    /// as the next to play.</summary>
     public void SetClearArea(int currentLv)
     {
         var list = areas ?? [];
         for (var i = 0; i < list.Length; i++)
             if (i < currentLv - startLV) list[i].SetAreaClear();
+            else list[i].MarkNext(i == currentLv - startLV);
     }
 
     /// <summary>Fades the island out over 1 s, starting 0.6 s after the sequence starts; its billboard goes at once.</summary>

@@ -39,6 +39,23 @@ public class WorldMapTests
         Assert.Equal(0, Managers.UI.PopupCount);
     }
 
+    [Theory]
+    [InlineData(12, 2)]
+    [InlineData(13, 3)]
+    [InlineData(10, 0)]
+    public void The_area_that_plays_next_is_drawn_in_its_colours_and_only_the_ones_after_it_look_locked(int level, int next)
+    {
+        using var game = Lobby(level);
+        var areas = Managers.Game.Background!.CurrentMap!.areas!;
+        for (var i = 0; i < areas.Length; i++)
+            Assert.True(areas[i].LooksLocked == i > next, $"area {i} at level {level}");
+        Assert.False(areas[next].GrayOverlay!.Enabled);
+        Assert.True(areas[next].Picture!.Enabled);
+        // The marker flag still stands on it.
+        Assert.True(Managers.Game.Background!.marker!.SceneObject.ActiveInHierarchy);
+        Assert.Same(areas[next].GrayOverlay!.Transform, Managers.Game.Background!.marker!.Transform.Parent);
+    }
+
     [Fact]
     public void Clearing_the_last_area_of_an_island_switches_to_the_next_with_the_new_island_popup_once()
     {
