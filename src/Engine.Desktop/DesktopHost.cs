@@ -139,10 +139,15 @@ public sealed class DesktopHost
             ApplyPacing();
             var nowMouse = Raylib.GetMousePosition();
             var held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            if (nowMouse != mouse || held || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.GetMouseWheelMove() != 0f)
+            var wheel = Raylib.GetMouseWheelMove();
+            if (nowMouse != mouse || held || Raylib.IsMouseButtonDown(MouseButton.Right) || wheel != 0f)
                 pacer.Activity(clock);
             mouse = nowMouse;
-            if (_options.MousePointer) runtime.Pointer.Feed(Letterbox.WindowToView(view, nowMouse), held);
+            if (_options.MousePointer)
+            {
+                runtime.Pointer.Feed(Letterbox.WindowToView(view, nowMouse), held);
+                if (wheel != 0f) runtime.Pointer.FeedWheel(wheel);
+            }
 
             pacer.FullFrameRate = PacedFrameRate(runtime.App.TargetFrameRate);
             pacer.Choose(clock, focused, minimised, runtime.App.ScreenStill);

@@ -14,6 +14,10 @@ internal static class KeyMap
         KeyboardKey.R => Key.R,
         KeyboardKey.M => Key.M,
         KeyboardKey.F11 => Key.F11,
+        KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
+        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
+        KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
+        KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
         _ => Key.None,
     };
 }

@@ -11,4 +11,9 @@ public enum Key
     R,
     M,
     F11,
+    /// <summary>The digit keys 1 to 4 of the top row or the keypad.</summary>
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
 }

@@ -13,6 +13,7 @@ public sealed class PointerInput
     private int _pendingPresses;
     private int _pendingReleases;
     private bool _releaseOwed;
+    private float _pendingWheel;
 
     public Vector2 Position { get; private set; }
     public Vector2 Delta { get; private set; }
@@ -21,6 +22,15 @@ public sealed class PointerInput
     public bool WentDown { get; private set; }
     /// <summary>True during the frame the button went up.</summary>
     public bool WentUp { get; private set; }
+
+    /// <summary>Wheel notches turned since the previous frame: positive away from the player (up), negative toward.</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Reports that the wheel turned by <paramref name="notches"/> (positive up); turns add up until the next frame.</summary>
+    public void FeedWheel(float notches)
+    {
+        if (float.IsFinite(notches)) _pendingWheel += notches;
+    }
 
     /// <summary>Reports the raw pointer: where it is and whether the button is held now.</summary>
     public void Feed(Vector2 screenPosition, bool held)
@@ -44,6 +54,8 @@ public sealed class PointerInput
         Delta = Position - previous;
         WentDown = false;
         WentUp = false;
+        Wheel = _pendingWheel;
+        _pendingWheel = 0f;
 
         if (_releaseOwed)
         {

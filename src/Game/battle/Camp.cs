@@ -345,12 +345,17 @@ public sealed partial class Camp : Behaviour
     /// <summary>Sends this camp's units to <paramref name="targetCamp"/>; nothing for a missing target or a neutral camp.</summary>
     /// <remarks>A camp at full capacity restarts its growth timer first, so the first unit grown after sending comes a
     /// full interval later.</remarks>
-    public void SpawnUnits(Camp? targetCamp)
+    public void SpawnUnits(Camp? targetCamp) => SpawnUnits(targetCamp, SendShare.Whole);
+
+    /// <summary>Sends <paramref name="percent"/> of this camp's units (25, 50, 75 or 100) to
+    /// <paramref name="targetCamp"/>; 100 is the whole camp, as <see cref="SpawnUnits(Camp?)"/>.</summary>
+    /// <remarks>The share is counted from the units the camp holds now (see <see cref="SendShare"/>).</remarks>
+    public void SpawnUnits(Camp? targetCamp, int percent)
     {
         if (targetCamp is null || !targetCamp.Exists() || TeamIndex == 0) return;
         if (UnitCount == _maxUnitCount) StartIncreaseUnitCount();
         if (TeamIndex == 1) Managers.Sound.Director?.Play(SoundEffect.Send);
-        Managers.UnitCon.SpawnUnits(this, targetCamp, _type, TeamIndex);
+        Managers.UnitCon.SpawnUnits(this, targetCamp, _type, TeamIndex, SendShare.UnitsOf(UnitCount, percent));
     }
 
     /// <summary>Takes <paramref name="count"/> units out of the camp.</summary>

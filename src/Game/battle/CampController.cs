@@ -28,6 +28,8 @@ public sealed class CampController : Behaviour
     private GraphicRaycaster? _gr;
     private Routine? _interstitialDelayCo;
     private readonly Collider2D[] _hits = new Collider2D[8];
+    private WorldText? _shareText;
+    private int _sendPercent = SendShare.Whole;
 
     /// <summary>How many camps the player has selected.</summary>
     public int SelectedCampCount => _selectedCamps.Count;
@@ -48,10 +50,23 @@ public sealed class CampController : Behaviour
         set => _gr = value;
     }
 
+    /// <summary>The share of each selected camp's units an order sends: 25, 50, 75 or 100 (the default, the whole
+    /// camp). The keys 1 to 4 and the mouse wheel set it during a stage; it stays until changed.</summary>
+    public int SendPercent
+    {
+        get => _sendPercent;
+        set
+        {
+            _sendPercent = SendShare.Stepped(value, 0);
+            if (_shareText is not null) _shareText.Content = SendShare.Label(_sendPercent);
+        }
+    }
+
     protected override void Update()
     {
         var input = Runtime.Pointer;
         var playing = Managers.Game.IsStageStart;
+        if (playing && Managers.UI.PopupCount == 0) ReadShare(input);
         // A popup covers the whole screen: a press on it never reaches the map.
         if (input.WentDown && playing && Managers.UI.PopupCount == 0 && !IsUITouch())
         {
@@ -64,6 +79,22 @@ public sealed class CampController : Behaviour
             return;
         }
         if (input.WentUp) Release(input.Position);
+    }
+
+    // Keys 1 to 4 choose 25 to 100 %; each turn of the wheel steps one share up (away) or down (toward the player).
+    private void ReadShare(PointerInput input)
+    {
+        var keys = Runtime.Keyboard;
+        var chosen = 0;
+        if (keys.AnyPressed)
+        {
+            if (keys.WasPressed(Key.Digit1)) chosen = SendShare.OfDigit(1);
+            else if (keys.WasPressed(Key.Digit2)) chosen = SendShare.OfDigit(2);
+            else if (keys.WasPressed(Key.Digit3)) chosen = SendShare.OfDigit(3);
+            else if (keys.WasPressed(Key.Digit4)) chosen = SendShare.OfDigit(4);
+        }
+        if (chosen == 0 && input.Wheel != 0f) chosen = SendShare.Stepped(_sendPercent, input.Wheel > 0f ? 1 : -1);
+        if (chosen != 0 && chosen != _sendPercent) SendPercent = chosen;
     }
 
     private void Press(Vector2 screen)
@@ -117,7 +148,11 @@ public sealed class CampController : Behaviour
         var point = hit.Point;
         for (var i = 0; i < _selectedCamps.Count; i++) _selectedCamps[i].DrawArrow(point);
         if (!_pointer.Exists())
+        {
             _pointer = Managers.Resource.Instantiate(PointerAssetName)?.Transform;
+            _shareText = _pointer?.SceneObject.GetComponentInChildren<WorldText>();
+            if (_shareText is not null) _shareText.Content = SendShare.Label(_sendPercent);
+        }
         if (_pointer is not null) _pointer.Position = point;
     }
 
@@ -132,7 +167,7 @@ public sealed class CampController : Behaviour
         {
             var camp = _selectedCamps[i];
             camp.IsSelected = false;
-            if (_targetCamp is not null && _targetCamp != camp) camp.SpawnUnits(_targetCamp);
+            if (_targetCamp is not null && _targetCamp != camp) camp.SpawnUnits(_targetCamp, _sendPercent);
         }
         if (_targetCamp is not null)
         {
@@ -146,6 +181,7 @@ public sealed class CampController : Behaviour
         {
             if (_pointer.SceneObject.Exists()) Managers.Resource.Destroy(_pointer.SceneObject);
             _pointer = null;
+            _shareText = null;
         }
     }
 
@@ -166,6 +202,7 @@ public sealed class CampController : Behaviour
         {
             if (_pointer.SceneObject.Exists()) Managers.Resource.Destroy(_pointer.SceneObject);
             _pointer = null;
+            _shareText = null;
         }
     }
 

@@ -248,8 +248,15 @@ public sealed class UnitController : Behaviour
     /// <summary>Sends <paramref name="camp"/>'s units of <paramref name="teamIndex"/> to <paramref name="targetCamp"/>
     /// in waves of up to five, 0.4 s apart, the first at once; replaces the camp's running order.</summary>
     /// <remarks>Nothing happens for a camp with no units. Units already on their way keep their old target.</remarks>
-    public void SpawnUnits(Camp camp, Camp targetCamp, Define.UnitType type, int teamIndex)
+    public void SpawnUnits(Camp camp, Camp targetCamp, Define.UnitType type, int teamIndex) =>
+        SpawnUnits(camp, targetCamp, type, teamIndex, SendShare.Unlimited);
+
+    /// <summary>Sends at most <paramref name="limit"/> of <paramref name="camp"/>'s units to
+    /// <paramref name="targetCamp"/>, in the same waves; <see cref="SendShare.Unlimited"/> sends the whole camp and what
+    /// it grows meanwhile.</summary>
+    public void SpawnUnits(Camp camp, Camp targetCamp, Define.UnitType type, int teamIndex, int limit)
     {
+        if (limit <= 0) return;
         if (camp.UnitCount <= 0) return;
         var from = camp.Transform.Position;
         var to = targetCamp.Transform.Position;
@@ -266,7 +273,7 @@ public sealed class UnitController : Behaviour
         }
 
         var order = _idleOrders.Count > 0 ? _idleOrders.Pop() : new SendOrder();
-        order.Set(camp, targetCamp, type, teamIndex, direction);
+        order.Set(camp, targetCamp, type, teamIndex, direction, limit);
         _spawnCoList.Add(order);
         if (RunWave(order))
         {
@@ -311,10 +318,11 @@ public sealed class UnitController : Behaviour
         }
     }
 
-    /// <summary>Sends one wave of up to five units; true when it emptied the camp.</summary>
+    /// <summary>Sends one wave of up to five units; true when it emptied the camp or sent the last unit of the order.</summary>
     private bool RunWave(SendOrder order)
     {
         var camp = order.Camp!;
+        var remaining = order.Remaining;
         var target = order.Target!;
         var count = camp.UnitCount;
         var resources = Managers.Resource;
@@ -333,13 +341,15 @@ public sealed class UnitController : Behaviour
                 unit.Init(order.Type, hp, damage, range, order.TeamIndex);
                 if (!go!.ActiveSelf) go.SetActive(true);
             }
-            if (count - k <= 0)
+            if (count - k <= 0 || k >= remaining)
             {
                 camp.UnitCount = count - k;
+                if (remaining != SendShare.Unlimited) order.Remaining = remaining - k;
                 return true;
             }
         }
         camp.UnitCount = count - WaveSize;
+        if (remaining != SendShare.Unlimited) order.Remaining = remaining - WaveSize;
         return false;
     }
 
@@ -376,9 +386,12 @@ public sealed class UnitController : Behaviour
         public int TeamIndex;
         public Vector2 Direction;
         public double NextWaveAt;
+        // Units the order may still send, or SendShare.Unlimited for the whole camp.
+        public int Remaining;
 
-        public void Set(Camp camp, Camp target, Define.UnitType type, int teamIndex, Vector2 direction)
+        public void Set(Camp camp, Camp target, Define.UnitType type, int teamIndex, Vector2 direction, int limit)
         {
+            Remaining = limit;
             Camp = camp;
             Target = target;
             Type = type;

@@ -25,5 +25,21 @@ public static class PointerAsset
         sprite.Sprite = Marker;
         sprite.Color = Color.FromBytes(0, 108, 255, 230);
         sprite.SortingOrder = SortingOrder;
+
+        // The share of each camp the order sends, up and to the right of the marker, clear of the finger.
+        var share = new SceneObject(root.Runtime, ShareTextName, root.Transform);
+        share.Transform.LocalPosition = new Vector2(0.5f, 0.45f);
+        var text = share.AddComponent<WorldText>();
+        text.FontSize = 0.42f;
+        text.Bold = true;
+        text.Alignment = WorldTextAlignment.Left;
+        text.Color = Color.White;
+        text.OutlineColor = new Color(0.05f, 0.16f, 0.42f, 0.95f);
+        text.OutlineThickness = 0.035f;
+        text.SortingOrder = SortingOrder + 1;
+        text.Content = SendShare.Label(SendShare.Whole);
     });
+
+    /// <summary>The marker's child that shows the share of each camp the order sends.</summary>
+    public const string ShareTextName = "Share";
 }
