@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Flagfall.Engine;
 using Flagfall.Publisher;
@@ -167,7 +168,11 @@ public sealed class CampController : Behaviour
         {
             var camp = _selectedCamps[i];
             camp.IsSelected = false;
-            if (_targetCamp is not null && _targetCamp != camp) camp.SpawnUnits(_targetCamp, _sendPercent);
+            if (_targetCamp is not null && _targetCamp != camp)
+            {
+                LogOrder(camp, _targetCamp);
+                camp.SpawnUnits(_targetCamp, _sendPercent);
+            }
         }
         if (_targetCamp is not null)
         {
@@ -183,6 +188,18 @@ public sealed class CampController : Behaviour
             _pointer = null;
             _shareText = null;
         }
+    }
+
+    // One line per camp the player sends, for the log and for tests of the real window: the share, the camp's units
+    // and how many the order takes.
+    private void LogOrder(Camp camp, Camp target)
+    {
+        var count = camp.UnitCount;
+        if (count <= 0) return;
+        var units = SendShare.UnitsOf(count, _sendPercent);
+        var go = units == SendShare.Unlimited ? "all" : units.ToString(CultureInfo.InvariantCulture);
+        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Order: {SendShare.Label(_sendPercent)} of {camp.SceneObject.Name} ({count} units) to {target.SceneObject.Name}: {go} go"));
     }
 
     /// <summary>Drops the drag under way, if any: the selected camps and the hovered target lose their circles and
