@@ -155,6 +155,16 @@ public sealed class CampController : Behaviour
             if (_shareText is not null) _shareText.Content = SendShare.Label(_sendPercent);
         }
         if (_pointer is not null) _pointer.Position = point;
+        PlaceShareText(screen);
+    }
+
+    // The share sits up and to the right of the marker, or to its left near the right edge, where it would be cut off.
+    private void PlaceShareText(Vector2 screen)
+    {
+        if (_shareText is null) return;
+        var left = screen.X > Runtime.Screen.Width * 0.72f;
+        _shareText.Alignment = left ? WorldTextAlignment.Right : WorldTextAlignment.Left;
+        _shareText.Transform.LocalPosition = new Vector2(left ? -0.5f : 0.5f, 0.45f);
     }
 
     private void Release(Vector2 screen)
