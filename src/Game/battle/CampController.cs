@@ -52,7 +52,7 @@ public sealed class CampController : Behaviour
     }
 
     /// <summary>The share of each selected camp's units an order sends: 25, 50, 75 or 100 (the default, the whole
-    /// camp). The keys 1 to 4 and the mouse wheel set it during a stage; it stays until changed.</summary>
+    /// camp). The keys 1 to 4 and the mouse wheel set it while a stage comes in or is played; it stays until changed.</summary>
     public int SendPercent
     {
         get => _sendPercent;
@@ -67,7 +67,8 @@ public sealed class CampController : Behaviour
     {
         var input = Runtime.Pointer;
         var playing = Managers.Game.IsStageStart;
-        if (playing && Managers.UI.PopupCount == 0) ReadShare(input);
+        // The share can be chosen as soon as the stage comes in, before its first order.
+        if ((playing || Managers.Game.IsApproaching) && Managers.UI.PopupCount == 0) ReadShare(input);
         // A popup covers the whole screen: a press on it never reaches the map.
         if (input.WentDown && playing && Managers.UI.PopupCount == 0 && !IsUITouch())
         {

@@ -137,12 +137,21 @@ public class SendShareTests
     }
 
     [Fact]
-    public void The_keys_do_nothing_outside_a_stage()
+    public void The_keys_and_the_wheel_do_nothing_in_the_lobby_but_count_while_the_stage_comes_in()
     {
+        using (var lobby = new GameFixture())
+        {
+            lobby.Step(3);
+            lobby.Runtime.Keyboard.Press(Key.Digit1);
+            lobby.Runtime.Pointer.FeedWheel(-1f);
+            lobby.Step();
+            Assert.Equal(100, Managers.CampCon.SendPercent);
+        }
+
         using var f = CommandFixture.Stage(Field, start: false);
+        Assert.True(Managers.Game.IsApproaching);
         f.Runtime.Keyboard.Press(Key.Digit1);
-        f.Runtime.Pointer.FeedWheel(-1f);
         f.Game.Step();
-        Assert.Equal(100, f.Input.SendPercent);
+        Assert.Equal(25, f.Input.SendPercent);
     }
 }
