@@ -33,4 +33,17 @@ internal sealed class KeySnapshots(WindowInput input, string folder)
             if (DateTime.UtcNow > until) throw new TimeoutException($"F12 wrote no picture in {seconds} s");
         }
     }
+
+    /// <summary>Takes pictures until one satisfies <paramref name="test"/> or <paramref name="seconds"/> pass.</summary>
+    public bool Until(Func<Screenshot, bool> test, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        do
+        {
+            using var view = new Screenshot(Take());
+            if (test(view)) return true;
+            Thread.Sleep(150);
+        } while (DateTime.UtcNow < deadline);
+        return false;
+    }
 }

@@ -25,41 +25,29 @@ public class PauseWindowTests : IDisposable
         var snaps = new KeySnapshots(input, shots);
         LobbyWait.UntilStartShows(snaps);
         input.Click(StartButton);
-        Assert.True(Until(snaps, v => v.Count(270, 480, 200, Grass) > 20_000, 15), "the stage did not come in");
+        Assert.True(snaps.Until(v => v.Count(270, 480, 200, Grass) > 20_000, 15), "the stage did not come in");
 
         int MenuCard(Screenshot v) => v.Count(270, 480, 180, Cream);
 
         input.Key("Escape");
-        Assert.True(Until(snaps, v => MenuCard(v) > 40_000, 8), "Esc showed no pause menu");
+        Assert.True(snaps.Until(v => MenuCard(v) > 40_000, 8), "Esc showed no pause menu");
         input.Key("p");
-        Assert.True(Until(snaps, v => MenuCard(v) < 2_000 && v.Count(270, 480, 200, Grass) > 20_000, 8), "P did not take the pause menu away");
+        Assert.True(snaps.Until(v => MenuCard(v) < 2_000 && v.Count(270, 480, 200, Grass) > 20_000, 8), "P did not take the pause menu away");
 
         input.Key("p");
-        Assert.True(Until(snaps, v => MenuCard(v) > 40_000, 8), "P showed no pause menu");
+        Assert.True(snaps.Until(v => MenuCard(v) > 40_000, 8), "P showed no pause menu");
         input.Key("r");
         // The stage is left (the island comes back over it), then the same level comes in again.
         var deadline = DateTime.UtcNow.AddSeconds(15);
         while (!game.Output.Contains("Retrying level 2") && DateTime.UtcNow < deadline) Thread.Sleep(100);
         Assert.Contains("Retrying level 2", game.Output);
-        Assert.True(Until(snaps, v => v.Count(270, 430, 30, Grey) > 400, 15), "the island did not come back over the stage after R");
-        Assert.True(Until(snaps, v => v.Count(270, 430, 30, Grey) < 20 && v.Count(270, 480, 200, Grass) > 20_000 && MenuCard(v) < 2_000, 15),
+        Assert.True(snaps.Until(v => v.Count(270, 430, 30, Grey) > 400, 15), "the island did not come back over the stage after R");
+        Assert.True(snaps.Until(v => v.Count(270, 430, 30, Grey) < 20 && v.Count(270, 480, 200, Grass) > 20_000 && MenuCard(v) < 2_000, 15),
             "the stage did not start again after R");
         Assert.Equal(1, StoreFile.ReadInt(dataDir, "Level"));
         game.Kill();
     }
 
-    /// <summary>Takes snapshots until one satisfies <paramref name="test"/> or <paramref name="seconds"/> pass.</summary>
-    private static bool Until(KeySnapshots snaps, Func<Screenshot, bool> test, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        do
-        {
-            using var view = new Screenshot(snaps.Take());
-            if (test(view)) return true;
-            Thread.Sleep(150);
-        } while (DateTime.UtcNow < deadline);
-        return false;
-    }
 
     public void Dispose()
     {

@@ -34,7 +34,7 @@ public class RewardedUpgradeWindowTests : IDisposable
         LobbyWait.UntilStartShows(snaps);
 
         // The ad services start a few seconds after the lobby: the banner strip along the bottom says they are up.
-        Assert.True(Until(snaps, v => v.Count(7, 935, 6, BannerNight) > 80, 30), "no banner strip came up at the bottom of the lobby");
+        Assert.True(snaps.Until(v => v.Count(7, 935, 6, BannerNight) > 80, 30), "no banner strip came up at the bottom of the lobby");
 
         // Press the video button until an ad card covers the screen (until the rewarded ad has loaded the game says
         // there is no video right now, and nothing else happens).
@@ -48,19 +48,19 @@ public class RewardedUpgradeWindowTests : IDisposable
             Assert.True(buttonY is not null, "the income card shows no video button");
             Assert.Equal(3, StoreFile.ReadInt(dataDir, "Income"));
             input.Click((IncomeColumn, buttonY!.Value));
-            carded = Until(snaps, v => v.Count(12, 480, 10, CardNight) > 250 && v.Count(528, 480, 10, CardNight) > 250, 3);
+            carded = snaps.Until(v => v.Count(12, 480, 10, CardNight) > 250 && v.Count(528, 480, 10, CardNight) > 250, 3);
         }
         Assert.True(carded, "no ad card came up for the video button within 30 s");
 
         // The card runs its countdown; nothing is paid while it plays.
         Thread.Sleep(3000);
         Assert.Equal(3, StoreFile.ReadInt(dataDir, "Income"));
-        Assert.True(Until(snaps, v => v.Count(270, 810, 30, RibbonGreen) > 800, 20), "the card never said the reward was earned");
+        Assert.True(snaps.Until(v => v.Count(270, 810, 30, RibbonGreen) > 800, 20), "the card never said the reward was earned");
         Assert.Equal(3, StoreFile.ReadInt(dataDir, "Income"));
 
         // Closed after its end: the card goes and the upgrade is granted, once.
         input.Click((490, 48));
-        Assert.True(Until(snaps, v => v.Count(12, 480, 10, CardNight) < 50, 8), "the card did not go away when closed");
+        Assert.True(snaps.Until(v => v.Count(12, 480, 10, CardNight) < 50, 8), "the card did not go away when closed");
         var level = 0;
         var paidBy = DateTime.UtcNow.AddSeconds(8);
         while ((level = StoreFile.ReadInt(dataDir, "Income")) == 3 && DateTime.UtcNow < paidBy) Thread.Sleep(100);
@@ -89,17 +89,6 @@ public class RewardedUpgradeWindowTests : IDisposable
         return rows.Count > 20 ? (rows[0] + rows[^1]) / 2 : null;
     }
 
-    private static bool Until(KeySnapshots snaps, Func<Screenshot, bool> test, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        do
-        {
-            using var view = new Screenshot(snaps.Take());
-            if (test(view)) return true;
-            Thread.Sleep(150);
-        } while (DateTime.UtcNow < deadline);
-        return false;
-    }
 
     public void Dispose()
     {

@@ -43,7 +43,7 @@ public partial class SendShareWindowTests : IDisposable
         var snaps = new KeySnapshots(input, shots);
         LobbyWait.UntilStartShows(snaps);
         input.Click(LobbyWait.StartButton);
-        Assert.True(Until(snaps, v => v.Count(270, 480, 200, Grass) > 20_000, 15), "the stage did not come in");
+        Assert.True(snaps.Until(v => v.Count(270, 480, 200, Grass) > 20_000, 15), "the stage did not come in");
 
         // The approach is over once a drag gives an order: drag until the game reports one.
         Match first = Match.Empty;
@@ -87,17 +87,6 @@ public partial class SendShareWindowTests : IDisposable
         return Match.Empty;
     }
 
-    private static bool Until(KeySnapshots snaps, Func<Screenshot, bool> test, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        do
-        {
-            using var view = new Screenshot(snaps.Take());
-            if (test(view)) return true;
-            Thread.Sleep(150);
-        } while (DateTime.UtcNow < deadline);
-        return false;
-    }
 
     public void Dispose()
     {
