@@ -108,15 +108,15 @@ internal sealed class StressBattle
         var name = Managers.Game.StageAssetName;
         Assets.Of(runtime).Register(name, new Prefab(name, root =>
         {
-            CampAsset.Add(root.Transform, "Neutral", NeutralA, 0, Define.UnitType.Sword, 30);
-            CampAsset.Add(root.Transform, "Neutral2", NeutralB, 0, Define.UnitType.Sword, 30);
+            CampAssets.Add(root.Transform, "Neutral", NeutralA, 0, Define.UnitType.Sword, 30);
+            CampAssets.Add(root.Transform, "Neutral2", NeutralB, 0, Define.UnitType.Sword, 30);
             for (var r = 0; r < rows; r++)
             {
                 var y = r * RowSpacing;
                 var type = (Define.UnitType)(r % 3);
                 var other = (Define.UnitType)((r + 1) % 3);
-                CampAsset.Add(root.Transform, "L" + r, new Vector2(-RowHalfLength, y), 1, type, 10_000);
-                CampAsset.Add(root.Transform, "R" + r, new Vector2(RowHalfLength, y), 2 + r % 3, other, 10_000);
+                CampAssets.Add(root.Transform, "L" + r, new Vector2(-RowHalfLength, y), 1, type, 10_000);
+                CampAssets.Add(root.Transform, "R" + r, new Vector2(RowHalfLength, y), 2 + r % 3, other, 10_000);
             }
         }));
     }

@@ -24,30 +24,30 @@ public static class GameBoot
         runtime.MakeCurrent();
         BootLoader.Rehearse.Value = rehearseStart;
         var assets = Assets.Of(runtime);
-        Register(assets, TransitionAsset.Create());
-        assets.Register(SceneManagerEx.TransitionControllerName, TransitionAsset.Controller());
-        assets.Register(Extension.ButtonAnimationName, ButtonAnimationAsset.Create());
+        Register(assets, TransitionAssets.Create());
+        assets.Register(SceneManagerEx.TransitionControllerName, TransitionAssets.Controller());
+        assets.Register(Extension.ButtonAnimationName, ButtonAnimationAssets.Create());
         Register(assets, new Prefab("EventSystem", root => root.AddComponent<EventSystem>()));
-        Register(assets, LobbyScreen.Create());
-        Register(assets, StageEndScreen.GoldEffect());
-        Register(assets, StageEndScreen.TicketEffect());
+        Register(assets, GameScreenAssets.Create());
+        Register(assets, StageEndAssets.GoldEffect());
+        Register(assets, StageEndAssets.TicketEffect());
         TutorialAssets.Register(assets);
-        Register(assets, PopupScreens.Settings());
-        Register(assets, PopupScreens.NewIsland());
-        Register(assets, PopupScreens.Internet());
-        Register(assets, PopupScreens.Demo());
-        Register(assets, PopupScreens.Pause());
-        Register(assets, PopupScreens.Quit());
+        Register(assets, PopupAssets.Settings());
+        Register(assets, PopupAssets.NewIsland());
+        Register(assets, PopupAssets.Internet());
+        Register(assets, PopupAssets.Demo());
+        Register(assets, PopupAssets.Pause());
+        Register(assets, PopupAssets.Quit());
         SoundDirector.ClipMaker.Set(runtime, SoundBank.Ensure);
         Register(assets, LoadingCard());
         Register(assets, SplashScreen.CreatePrefab());
         Register(assets, CPButton.CreatePrefab());
         assets.Register(DeveloperLogoName, Art.DeveloperLogo);
-        BattleContent.Register(assets);
-        CampAsset.Register(assets);
+        BattleAssets.Register(assets);
+        CampAssets.Register(assets);
         UnitAssets.Register(assets);
-        Register(assets, ArrowAsset.Create());
-        Register(assets, PointerAsset.Create());
+        Register(assets, ArrowAssets.Create());
+        Register(assets, PointerAssets.Create());
 
         runtime.Scenes.Register(nameof(Define.Scene.Loading), rt =>
         {
@@ -62,7 +62,7 @@ public static class GameBoot
         {
             MainCamera(rt);
             new SceneObject(rt, "@Scene").AddComponent<GameScene>();
-            BattleContent.BuildScene();
+            BattleAssets.BuildScene();
         });
     }
 

@@ -127,7 +127,7 @@ internal sealed class StartupRehearsal
     // The pictures of everything shown now, except the world map's (each runtime paints its own islands).
     private void Collect(Runtime runtime) => runtime.Scenes.ForEachRoot(this, static (root, self) =>
     {
-        if (root.Name != WorldMapAsset.Name) self.Collect(root.Transform);
+        if (root.Name != WorldMapAssets.Name) self.Collect(root.Transform);
     });
 
     private void Collect(Transform node)
@@ -148,7 +148,7 @@ internal sealed class StartupRehearsal
         for (var i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
-            if (child.Name != WorldMapAsset.Name) Collect(child);
+            if (child.Name != WorldMapAssets.Name) Collect(child);
         }
     }
 }

@@ -51,9 +51,9 @@ internal static class TutorialAssets
         var t = card.Transform;
         var chart = UiKit.Node("Chart", t, new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(700, 420));
         UiKit.Image(chart, Art.Panel, new Color(0.93f, 0.89f, 0.8f, 1f), Art.PanelBorder);
-        LobbyScreen.CounterRow(chart.Transform, 95, ScreenArt.Spear, ScreenArt.SwordIcon, 1.35f);
-        LobbyScreen.CounterRow(chart.Transform, 0, ScreenArt.Bow, ScreenArt.Spear, 1.35f);
-        LobbyScreen.CounterRow(chart.Transform, -95, ScreenArt.SwordIcon, ScreenArt.Bow, 1.35f);
+        GameScreenAssets.CounterRow(chart.Transform, 95, ScreenArt.Spear, ScreenArt.SwordIcon, 1.35f);
+        GameScreenAssets.CounterRow(chart.Transform, 0, ScreenArt.Bow, ScreenArt.Spear, 1.35f);
+        GameScreenAssets.CounterRow(chart.Transform, -95, ScreenArt.SwordIcon, ScreenArt.Bow, 1.35f);
         UiKit.Label("CounterText", t, new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(800, 130), "Spears beat swords, bows beat spears,\nswords beat bows.", 44, Art.Ink, bold: false);
         UiKit.PillButton(Stage4_Tutorial.ExitName, t, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(480, 150), Art.Green, "GOT IT", 68);
     });

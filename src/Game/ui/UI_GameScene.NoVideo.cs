@@ -7,7 +7,7 @@ public sealed partial class UI_GameScene
     public const string NoVideoMessage = "No video right now. Try again in a moment.";
 
     /// <summary>The screen's toast, or none when the asset carries none.</summary>
-    public ScreenToast? Toast => Util.FindChild<ScreenToast>(SceneObject, LobbyScreen.ToastName, recursive: true);
+    public ScreenToast? Toast => Util.FindChild<ScreenToast>(SceneObject, GameScreenAssets.ToastName, recursive: true);
 
     /// <summary>Tells the player that no video can be shown now; nothing else on the screen changes.</summary>
     public void ShowNoVideo() => Toast?.Show(NoVideoMessage);

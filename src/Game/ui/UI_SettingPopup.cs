@@ -111,7 +111,7 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
         if (image is not null)
         {
             var rect = image.SceneObject.GetRectTransform();
-            rect.SizeDelta = rect.SizeDelta with { X = PopupScreens.VolumeBarWidth * value };
+            rect.SizeDelta = rect.SizeDelta with { X = PopupAssets.VolumeBarWidth * value };
             image.SceneObject.SetActive(value > 0f);
         }
         var text = GetText(label);

@@ -41,7 +41,7 @@ internal sealed class BattleFixture : IDisposable
         var name = "Stage" + Managers.Game.Level;
         Assets.Of(Runtime).Register(name, new Prefab(name, root =>
         {
-            foreach (var c in camps) CampAsset.Add(root.Transform, c.Name, c.Position, c.Team, c.Type, c.Capacity);
+            foreach (var c in camps) CampAssets.Add(root.Transform, c.Name, c.Position, c.Team, c.Type, c.Capacity);
         }));
         if (!Assets.Of(Runtime).Contains(Flagfall.Game.Camp.ArrowAssetName))
             Assets.Of(Runtime).Register(Flagfall.Game.Camp.ArrowAssetName, new Prefab(Flagfall.Game.Camp.ArrowAssetName, root => root.AddComponent<LineRenderer>()));

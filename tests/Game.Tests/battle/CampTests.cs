@@ -274,7 +274,7 @@ public class CampTests
         using var game = new GameFixture();
         game.Step();
         var root = new SceneObject(game.Runtime, "Stage");
-        var camp = CampAsset.Add(root.Transform, "A", Vector2.Zero, 1, Define.UnitType.Sword, 30);
+        var camp = CampAssets.Add(root.Transform, "A", Vector2.Zero, 1, Define.UnitType.Sword, 30);
         game.Step(2);
         Assert.False(Managers.Game.IsStageStart);
         camp.FlagSizeAction(2f, 0.2f);

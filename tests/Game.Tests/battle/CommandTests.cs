@@ -232,7 +232,7 @@ public class CommandTests
         Assert.Equal(0.4f, line.WidthCurve.Evaluate(0f), 3);
         Assert.Equal(1f, line.WidthCurve.Evaluate(1f - h), 3);
         Assert.Equal(0f, line.WidthCurve.Evaluate(1f), 3);
-        Assert.Equal(ArrowAsset.LineColor, line.StartColor);
+        Assert.Equal(ArrowAssets.LineColor, line.StartColor);
         camp.HideArrow();
         Assert.Null(camp.arrowLine);
     }

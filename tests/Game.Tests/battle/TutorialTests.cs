@@ -22,11 +22,11 @@ public class TutorialTests
         var assets = Assets.Of(game.Runtime);
         assets.Register("Stage0", new Prefab("Stage0", root =>
         {
-            CampAsset.Add(root.Transform, "Player", new Vector2(-1.8f, -3.1f), 1, Define.UnitType.Sword, 30);
-            CampAsset.Add(root.Transform, "Near", new Vector2(2.1f, -2.6f), 0, Define.UnitType.Sword, 30);
-            CampAsset.Add(root.Transform, "Middle", new Vector2(-0.5f, 1.1f), 0, Define.UnitType.Sword, 30);
-            CampAsset.Add(root.Transform, "Far", new Vector2(-2.5f, 4f), 0, Define.UnitType.Sword, 30);
-            CampAsset.Add(root.Transform, "Enemy", new Vector2(1f, 4.2f), 2, Define.UnitType.Sword, 30);
+            CampAssets.Add(root.Transform, "Player", new Vector2(-1.8f, -3.1f), 1, Define.UnitType.Sword, 30);
+            CampAssets.Add(root.Transform, "Near", new Vector2(2.1f, -2.6f), 0, Define.UnitType.Sword, 30);
+            CampAssets.Add(root.Transform, "Middle", new Vector2(-0.5f, 1.1f), 0, Define.UnitType.Sword, 30);
+            CampAssets.Add(root.Transform, "Far", new Vector2(-2.5f, 4f), 0, Define.UnitType.Sword, 30);
+            CampAssets.Add(root.Transform, "Enemy", new Vector2(1f, 4.2f), 2, Define.UnitType.Sword, 30);
             assets.Load<Prefab>(nameof(Stage0_Tutorial))!.Instantiate(root.Runtime, root.Transform);
         }));
         Press("StartStageButton");

@@ -179,7 +179,7 @@ public class WorldMapTests
         store.SetInt("FirstPlay", 1);
         store.SetInt("Level", 2);
         using var game = new GameFixture(store, boot: false);
-        Assets.Of(game.Runtime).Register("WorldMap", WorldMapAsset.Create(
+        Assets.Of(game.Runtime).Register("WorldMap", WorldMapAssets.Create(
         [
             new IslandDefinition("Empty", new Vector2(0, 8), IslandPalette.Meadow, 1, []),
             new IslandDefinition("Three", new Vector2(0, 8), IslandPalette.Frost, 2, [new Vector2(-7, 0), new Vector2(0, 0), new Vector2(7, 0)]),

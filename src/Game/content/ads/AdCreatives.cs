@@ -45,7 +45,7 @@ internal static class AdCreatives
     // in their own colours (an area's grey overlay is its child, left out), each placed in the island's units.
     private static IReadOnlyList<(Sprite, Vector2)> IslandPicture(Runtime runtime, int index)
     {
-        var map = runtime.Find(WorldMapAsset.Name);
+        var map = runtime.Find(WorldMapAssets.Name);
         var island = map.Exists() ? Util.FindChild(map!, "Island" + index, recursive: false) : null;
         if (island is null) return [(Art.Island, Vector2.Zero)];
         var layers = new List<(Sprite, Vector2)>();

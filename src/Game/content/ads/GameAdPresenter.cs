@@ -46,7 +46,7 @@ public sealed class GameAdPresenter : IAdPresenter
             finished(AdPresentationOutcome.Failed);
             return;
         }
-        var card = AdScreens.Card(_runtime, kind == AdPresentationKind.Rewarded, AdCreatives.Next(_runtime));
+        var card = AdAssets.Card(_runtime, kind == AdPresentationKind.Rewarded, AdCreatives.Next(_runtime));
         card.SceneObject.KeepAcrossLoads();
         _card = card;
         card.Play(durationSeconds, outcome =>
@@ -60,7 +60,7 @@ public sealed class GameAdPresenter : IAdPresenter
     {
         if (!_banner.Exists())
         {
-            _banner = AdScreens.Banner(_runtime);
+            _banner = AdAssets.Banner(_runtime);
             _banner.SceneObject.KeepAcrossLoads();
         }
         _banner!.Show(bannerPosition);
@@ -76,7 +76,7 @@ public sealed class GameAdPresenter : IAdPresenter
     {
         if (!_logo.Exists())
         {
-            _logo = AdScreens.AudioLogo(_runtime);
+            _logo = AdAssets.AudioLogo(_runtime);
             _logo.SceneObject.KeepAcrossLoads();
         }
         _logo!.Show(x, y, size);

@@ -22,7 +22,7 @@ public static class StageContent
     public static void Register(Assets assets) => assets.AddProvider(name =>
     {
         if (!IsStageName(name)) return null;
-        if (TryLoad(assets, name, out var stage, out var error)) return StageAsset.Create(stage!);
+        if (TryLoad(assets, name, out var stage, out var error)) return StageAssets.Create(stage!);
         Runtime.Current.Log.Error(error!);
         return null;
     });
@@ -89,7 +89,7 @@ public static class StageContent
         if (ground.Height is not { } gh) { error = Fail("ground.height", "is missing"); return false; }
         if (!float.IsFinite(gw) || gw <= 0f || gw > 200f) { error = Fail("ground.width", $"{Num(gw)} is not a width above 0"); return false; }
         if (!float.IsFinite(gh) || gh <= 0f || gh > 200f) { error = Fail("ground.height", $"{Num(gh)} is not a height above 0"); return false; }
-        var groundColor = StageAsset.DefaultGround;
+        var groundColor = StageAssets.DefaultGround;
         if (ground.Color is { } hex)
         {
             if (!IsHexColour(hex)) { error = Fail("ground.color", $"'{hex}' is not a colour #RRGGBB"); return false; }

@@ -50,7 +50,7 @@ public sealed class AdBannerStrip : Behaviour
         }
         if (!SceneObject.ActiveSelf || _shownAt == 0) NextCreative();
         SceneObject.SetActive(true);
-        AdRoom.Set(Runtime, _atTop ? AdScreens.BannerHeight : 0f, _atTop ? 0f : AdScreens.BannerHeight);
+        AdRoom.Set(Runtime, _atTop ? AdAssets.BannerHeight : 0f, _atTop ? 0f : AdAssets.BannerHeight);
     }
 
     /// <summary>Hides the strip and gives the layout its room back.</summary>

@@ -3,7 +3,7 @@ using Flagfall.Engine;
 namespace Flagfall.Game;
 
 /// <summary>Puts a billboard (board, poster, caption) on an object of the game world: the stage's ad slot.</summary>
-internal static class BillboardBuilder
+internal static class BillboardAssets
 {
     /// <summary>Sorting orders: above the stage's ground and decor, below every camp and unit.</summary>
     public const int BoardOrder = -980;

@@ -12,7 +12,7 @@ namespace Flagfall.Game;
 /// <para>Draw order: the circle, base and flag under the units (whose orders run about 9,000 to 11,000), the badge,
 /// plate and count above them so that a camp's count stays readable in a crowd.</para>
 /// </remarks>
-public static class CampAsset
+public static class CampAssets
 {
     /// <summary>The prefab name of a default camp (player team, swords, base capacity 30).</summary>
     public const string Name = "Camp";

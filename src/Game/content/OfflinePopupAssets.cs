@@ -5,7 +5,7 @@ namespace Flagfall.Game;
 
 /// <summary>The game screen's offline reward popup "OfflineRewardPopup": the gold waiting since the last start, a
 /// claim button and the tripling bonus button with its video and ticket marks.</summary>
-internal static class OfflinePopupAsset
+internal static class OfflinePopupAssets
 {
     public static void Build(Transform screen)
     {

@@ -4,7 +4,7 @@ namespace Flagfall.Game;
 
 /// <summary>The press animation "ButtonAnimation": a button squashes a little while pressed and springs back past its
 /// size when released.</summary>
-internal static class ButtonAnimationAsset
+internal static class ButtonAnimationAssets
 {
     public static AnimatorController Create()
     {

@@ -8,7 +8,7 @@ namespace Flagfall.Game;
 /// <remarks>Each card holds its own buttons, so hiding the cards hides them: the lose card holds "NextStageButton", the
 /// win card "NoThanksButton", "VictoryRVButton" and "CotinueButton". The roulette bar is drawn to the zones of
 /// <see cref="UI_GameScene.RulletZones"/>, centred on the arrow's parent.</remarks>
-internal static class StageEndScreen
+internal static class StageEndAssets
 {
     private static readonly Color[] _zoneColors =
     [

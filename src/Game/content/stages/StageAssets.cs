@@ -7,7 +7,7 @@ namespace Flagfall.Game;
 /// collider on the "Map" layer, a little decoration, the camps, the billboard anchor and the tutorial.</summary>
 /// <remarks>Draw order: the ground and its decoration lie under the camps and units; the island of the world map
 /// lies over all of it.</remarks>
-internal static class StageAsset
+internal static class StageAssets
 {
     public static readonly Color DefaultGround = Color.FromHex("#9ED88A");
 
@@ -124,7 +124,7 @@ internal static class StageAsset
         for (var i = 0; i < stage.Camps.Count; i++)
         {
             var camp = stage.Camps[i];
-            CampAsset.Add(root.Transform, "Camp" + i, camp.Position, camp.Team, camp.Unit, camp.Capacity);
+            CampAssets.Add(root.Transform, "Camp" + i, camp.Position, camp.Team, camp.Unit, camp.Capacity);
         }
 
         if (stage.AdSlot is { } slot)

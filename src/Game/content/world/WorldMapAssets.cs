@@ -7,7 +7,7 @@ namespace Flagfall.Game;
 /// picture, its outline and its areas with their grey overlays.</summary>
 /// <remarks>The file is read the first time the map is made. A refused file gives a map with no islands (the message
 /// was logged once), so the lobby still works while no stage can start.</remarks>
-internal static class WorldMapAsset
+internal static class WorldMapAssets
 {
     public const string Name = "WorldMap";
 

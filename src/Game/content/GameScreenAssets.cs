@@ -7,7 +7,7 @@ namespace Flagfall.Game;
 /// upgrade cards), the in-stage overlay, the end panel, the exit popup and the offline reward popup.</summary>
 /// <remarks>Children are drawn in order, so the counters come after the end panel (they stay visible above its dim
 /// on a win) and the two popups come last. Everything the stage shows starts hidden.</remarks>
-internal static class LobbyScreen
+internal static class GameScreenAssets
 {
     private static readonly (string Title, Sprite Icon, Color Color)[] _cards =
     [
@@ -31,11 +31,11 @@ internal static class LobbyScreen
 
         Lobby(t);
         Ingame(t);
-        StageEndScreen.Build(t);
+        StageEndAssets.Build(t);
         Counter(t, "GoldTextBG", "GoldImage", Art.Coin, "GoldText", new Vector2(0f, 1f), new Vector2(230, -90));
         Counter(t, "TicketTextBG", "TicketImage", Art.Ticket, "TicketText", new Vector2(1f, 1f), new Vector2(-350, -90));
         ExitPopup(t);
-        OfflinePopupAsset.Build(t);
+        OfflinePopupAssets.Build(t);
         Toast(t);
     });
 

@@ -9,7 +9,7 @@ namespace Flagfall.Game;
 /// after 0.5 s of "FadeIn", when it also switches off so it never blocks a touch. Until a transition runs, the state
 /// "Idle" keeps it off (the loading card covers the start of the game). The animator runs on real time, so a paused
 /// game still fades.</remarks>
-internal static class TransitionAsset
+internal static class TransitionAssets
 {
     public const string CoverPath = "Cover";
     public const string EmblemPath = "Cover/Emblem";

@@ -4,7 +4,7 @@ namespace Flagfall.Game;
 
 /// <summary>Registers the battle's content (the stage files and the world map) and puts the game
 /// scene's camera rig, world map and billboard in place.</summary>
-public static class BattleContent
+public static class BattleAssets
 {
     public const string CameraRigName = "CameraRig";
     public const string AdSlotName = "InGameAdSlot";
@@ -12,7 +12,7 @@ public static class BattleContent
     public static void Register(Assets assets)
     {
         StageContent.Register(assets);
-        WorldMapAsset.Register(assets);
+        WorldMapAssets.Register(assets);
         assets.Register(CameraRigName, new Prefab(CameraRigName, root =>
         {
             var cam = root.AddComponent<VirtualCamera>();
@@ -23,7 +23,7 @@ public static class BattleContent
         {
             root.AddComponent<InGameAdSlot>();
             root.Transform.Position = Stage.AdSlotAway;
-            BillboardBuilder.Build(root);
+            BillboardAssets.Build(root);
         }));
     }
 
@@ -31,7 +31,7 @@ public static class BattleContent
     public static void BuildScene()
     {
         Managers.Resource.Instantiate(CameraRigName);
-        Managers.Resource.Instantiate(WorldMapAsset.Name);
+        Managers.Resource.Instantiate(WorldMapAssets.Name);
         Managers.Resource.Instantiate(AdSlotName);
     }
 }

@@ -7,7 +7,7 @@ namespace Flagfall.Game;
 /// top-level overlay canvas of its own above the game's screens (the card above everything, popups and the scene fade
 /// included).</summary>
 /// <remarks>Sizes are canvas units of the 1080×1920 portrait reference, like the game's screens.</remarks>
-internal static class AdScreens
+internal static class AdAssets
 {
     public const int BannerOrder = 1500;
     public const int AudioLogoOrder = 1600;
@@ -103,9 +103,9 @@ internal static class AdScreens
         {
             var plate = UiKit.Node("Lesson", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 560));
             UiKit.Image(plate, Art.Panel, new Color(1f, 1f, 1f, 0.92f), Art.PanelBorder);
-            LobbyScreen.CounterRow(plate.Transform, 75, ScreenArt.Spear, ScreenArt.SwordIcon, 2f);
-            LobbyScreen.CounterRow(plate.Transform, -5, ScreenArt.Bow, ScreenArt.Spear, 2f);
-            LobbyScreen.CounterRow(plate.Transform, -85, ScreenArt.SwordIcon, ScreenArt.Bow, 2f);
+            GameScreenAssets.CounterRow(plate.Transform, 75, ScreenArt.Spear, ScreenArt.SwordIcon, 2f);
+            GameScreenAssets.CounterRow(plate.Transform, -5, ScreenArt.Bow, ScreenArt.Spear, 2f);
+            GameScreenAssets.CounterRow(plate.Transform, -85, ScreenArt.SwordIcon, ScreenArt.Bow, 2f);
         }
         else Picture(stage.Transform, creative.Picture, new Vector2(900, 600));
 

@@ -4,7 +4,7 @@ namespace Flagfall.Game;
 
 /// <summary>Builds the "ArrowLine" prefab: a world-space polyline of four points that a selected camp bends toward the
 /// pointer while the player drags.</summary>
-public static class ArrowAsset
+public static class ArrowAssets
 {
     public const string Name = "ArrowLine";
 

@@ -4,7 +4,7 @@ using Flagfall.Engine;
 namespace Flagfall.Game;
 
 /// <summary>Builds the "Pointer" prefab: the soft ring and dot that follow the player's finger during a drag.</summary>
-public static class PointerAsset
+public static class PointerAssets
 {
     public const string Name = CampController.PointerAssetName;
 

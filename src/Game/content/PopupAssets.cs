@@ -5,7 +5,7 @@ namespace Flagfall.Game;
 
 /// <summary>The popup assets: each is a full-screen root whose first child dims the screen and whose second child is
 /// the card the open and close animations scale.</summary>
-internal static class PopupScreens
+internal static class PopupAssets
 {
     /// <summary>The width of a volume bar of the settings, in canvas units.</summary>
     public const float VolumeBarWidth = 300f;
