@@ -89,7 +89,7 @@ public static class StageContent
         if (ground.Height is not { } gh) { error = Fail("ground.height", "is missing"); return false; }
         if (!float.IsFinite(gw) || gw <= 0f || gw > 200f) { error = Fail("ground.width", $"{Num(gw)} is not a width above 0"); return false; }
         if (!float.IsFinite(gh) || gh <= 0f || gh > 200f) { error = Fail("ground.height", $"{Num(gh)} is not a height above 0"); return false; }
-        var groundColor = StageAssets.DefaultGround;
+        var groundColor = GroundArt.DefaultGround;
         if (ground.Color is { } hex)
         {
             if (!IsHexColour(hex)) { error = Fail("ground.color", $"'{hex}' is not a colour #RRGGBB"); return false; }
