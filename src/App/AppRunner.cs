@@ -117,6 +117,7 @@ public static class AppRunner
                 frameLog.FrameStarting();
                 pilot?.FrameStarting();
             },
+            FrameEnded = frameLog is null ? null : frameLog.FrameEnded,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             F12Screenshots = options.KeyScreenshots,

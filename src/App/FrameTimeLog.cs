@@ -9,7 +9,8 @@ namespace Flagfall.App;
 /// <remarks>
 /// <para>Asked for with the environment variable <c>FLAGFALL_FRAME_LOG</c> naming the file; nothing is recorded
 /// otherwise. Each line: the frame's number, when it started in ms since launch, its length in ms (from its start to
-/// the next frame's start: events, step, drawing and the buffer swap), "lobby" on the frame after which the START
+/// the next frame's start: events, step, drawing, the buffer swap and the pacer's rest), its work in ms (from its start
+/// to the end of its buffer swap, without the rest), "lobby" on the frame after which the START
 /// button was first the topmost thing under its own centre and took presses, and the marks of a <see cref="StagePilot"/>.</para>
 /// <para>Recording costs one timestamp a frame and, until the lobby is ready, one UI raycast.</para>
 /// </remarks>
@@ -24,6 +25,7 @@ internal sealed class FrameTimeLog
     private readonly double _launchMs;
     private readonly long _origin = Stopwatch.GetTimestamp();
     private readonly List<long> _starts = new(1 << 14);
+    private readonly List<long> _ends = new(1 << 14);
     private readonly List<RaycastResult> _hits = new();
     private int _lobbyFrame = -1;
     private readonly List<(int Frame, string Name)> _marks = new();
@@ -64,18 +66,28 @@ internal sealed class FrameTimeLog
         return button is not null && button.Name == StartButtonName && button.IsInteractable();
     }
 
+    /// <summary>Call at the end of every frame, once its buffer swap has returned.</summary>
+    public void FrameEnded()
+    {
+        // One end per started frame, also if a frame somehow ended twice.
+        if (_ends.Count < _starts.Count) _ends.Add(Stopwatch.GetTimestamp());
+    }
+
     /// <summary>Writes the file (call once the window has closed).</summary>
     public void Write()
     {
-        _starts.Add(Stopwatch.GetTimestamp());
+        var now = Stopwatch.GetTimestamp();
+        _starts.Add(now);
         var text = new StringBuilder();
-        text.AppendLine("# frame start_ms length_ms [lobby]");
+        text.AppendLine("# frame start_ms length_ms work_ms [lobby] [marks]");
         for (var i = 0; i + 1 < _starts.Count; i++)
         {
             var start = _launchMs + Stopwatch.GetElapsedTime(_origin, _starts[i]).TotalMilliseconds;
             var length = Stopwatch.GetElapsedTime(_starts[i], _starts[i + 1]).TotalMilliseconds;
+            var work = Stopwatch.GetElapsedTime(_starts[i], i < _ends.Count ? _ends[i] : _starts[i + 1]).TotalMilliseconds;
             text.Append(i).Append(' ').Append(start.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))
-                .Append(' ').Append(length.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+                .Append(' ').Append(length.ToString("F2", System.Globalization.CultureInfo.InvariantCulture))
+                .Append(' ').Append(work.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
             if (i == _lobbyFrame) text.Append(" lobby");
             foreach (var (frame, name) in _marks)
                 if (frame == i) text.Append(' ').Append(name);

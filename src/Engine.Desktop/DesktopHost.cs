@@ -12,7 +12,7 @@ namespace Flagfall.Engine.Desktop;
 /// runtime's focus and pause events), frame pacing and vertical sync as <see cref="Runtime.App"/> asks (none when
 /// <see cref="DesktopHostOptions.Unpaced"/>), the pointer (mouse button 0, in view pixels), one
 /// <see cref="Runtime.Step(double)"/> of the real time since the previous frame (of one paced frame when unpaced),
-/// then drawing. The loop ends when the
+/// then drawing and <see cref="DesktopHostOptions.FrameEnded"/>. The loop ends when the
 /// window is closed, the game quits or the frame limit is reached; the runtime is told it is quitting before the
 /// window closes.</para>
 /// <para>Runs on the calling thread, which must be the runtime's thread, and returns when the window has closed.</para>
@@ -109,6 +109,7 @@ public sealed class DesktopHost
         FramesDrawn = 0;
 
         var frameStarting = _options.FrameStarting;
+        var frameEnded = _options.FrameEnded;
         // Frames that are counted (screenshots, tests) keep the full rate; an open-ended run rests when it can.
         var pacer = new FramePacer(PacedFrameRate(runtime.App.TargetFrameRate), reducedRates: limit is null && !_options.Unpaced);
         Pacer = pacer;
@@ -175,6 +176,7 @@ public sealed class DesktopHost
                 if (error is not null) result = new HostResult(1, error);
             }
             Raylib.EndDrawing();
+            frameEnded?.Invoke();
             if (lastFrame) break;
         }
 

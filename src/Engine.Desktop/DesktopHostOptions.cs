@@ -41,6 +41,11 @@ public sealed class DesktopHostOptions
     /// <remarks>The time between two calls is one whole frame: events, step, drawing and the buffer swap.</remarks>
     public Action? FrameStarting { get; init; }
 
+    /// <summary>Called at the end of every frame, once its buffer swap has returned; none by default.</summary>
+    /// <remarks>From <see cref="FrameStarting"/> to this call is the frame's own work; the rest until the next frame
+    /// starts is the rest the pacer chose.</remarks>
+    public Action? FrameEnded { get; init; }
+
     /// <summary>True sizes the window to the largest 9:16 that fits the screen it opens on (instead of
     /// <see cref="WindowWidth"/> × <see cref="WindowHeight"/>), unless a remembered placement applies.</summary>
     public bool FitToScreen { get; init; }

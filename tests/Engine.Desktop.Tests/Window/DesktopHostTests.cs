@@ -25,7 +25,7 @@ public sealed class DesktopHostTests : IDisposable
         for (var y = 0; y < 10; y++) for (var x = 0; x < 10; x++) c.SetPixel(x, y, Color.White);
     });
 
-    private static DesktopHostOptions Options(int frames, string? screenshot = null, bool unpaced = false, Action? frameStarting = null) => new()
+    private static DesktopHostOptions Options(int frames, string? screenshot = null, bool unpaced = false, Action? frameStarting = null, Action? frameEnded = null) => new()
     {
         WindowWidth = 900,
         WindowHeight = 800,
@@ -35,6 +35,7 @@ public sealed class DesktopHostTests : IDisposable
         FontsDirectory = RaylibRenderer.FindFontsDirectory(),
         Unpaced = unpaced,
         FrameStarting = frameStarting,
+        FrameEnded = frameEnded,
     };
 
     /// <summary>A camera of size 8 over a green background: the 800-pixel-tall view shows 50 pixels per unit.</summary>
@@ -209,6 +210,7 @@ public sealed class DesktopHostTests : IDisposable
         _runtime.App.TargetFrameRate = 60;
         _runtime.App.VSyncCount = 1;
         var stepsSeen = new List<int>();
+        var stepsDone = new List<int>();
         // Timed from the first frame to the last, so that opening the window does not count.
         var clock = new Stopwatch();
 
@@ -216,7 +218,7 @@ public sealed class DesktopHostTests : IDisposable
         {
             if (stepsSeen.Count == 0) clock.Start();
             stepsSeen.Add(_runtime.Time.FrameCount);
-        }));
+        }, frameEnded: () => stepsDone.Add(_runtime.Time.FrameCount)));
         var result = host.Run();
         clock.Stop();
 
@@ -224,6 +226,8 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(120, stepsSeen.Count);
         // Called once a frame, each time before that frame's step.
         Assert.Equal(Enumerable.Range(stepsSeen[0], 120), stepsSeen);
+        // And the end of each frame is told once, after its step, the last frame's too.
+        Assert.Equal(Enumerable.Range(stepsSeen[0] + 1, 120), stepsDone);
         // The game plays two seconds of 60 fps frames, whatever the wall clock did.
         Assert.Equal(2.0, _runtime.Time.GameTime, 6);
         // Paced at 60 these frames would take two seconds; an empty view draws far faster than that.
