@@ -16,7 +16,7 @@ public class AdsOptionTests
     public void The_ads_mode_reaches_the_run_and_fill_is_the_default(string? value, AdsMode mode)
     {
         AppOptions? seen = null;
-        string[] args = value is null ? ["--data-dir", "/tmp/x"] : ["--ads", value, "--data-dir", "/tmp/x"];
+        string[] args = value is null ? ["--data-dir", UnusedDataFolder.Path] : ["--ads", value, "--data-dir", UnusedDataFolder.Path];
         Assert.Equal(0, CommandLine.Invoke(args, o => { seen = o; return 0; }, new StringWriter(), new StringWriter()));
         Assert.Equal(mode, seen!.Ads);
     }
@@ -43,7 +43,7 @@ public class AdsOptionTests
     {
         using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
         runtime.MakeCurrent();
-        AppRunner.UseAds(runtime, new AppOptions { DataDir = "/tmp/x", Headless = true, Ads = mode, Seed = 5 });
+        AppRunner.UseAds(runtime, new AppOptions { DataDir = UnusedDataFolder.Path, Headless = true, Ads = mode, Seed = 5 });
         Assert.Equal(served, AdVendors.Options.AdsEnabled);
         Assert.Equal(served, GameAds.Enabled);
         Assert.Equal(fill, AdVendors.Options.FillRate);
@@ -57,7 +57,7 @@ public class AdsOptionTests
     {
         using var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
         runtime.MakeCurrent();
-        AppRunner.UseAds(runtime, new AppOptions { DataDir = "/tmp/x" });
+        AppRunner.UseAds(runtime, new AppOptions { DataDir = UnusedDataFolder.Path });
         Assert.IsType<GameAdPresenter>(AdPresenters.Current);
     }
 }

@@ -10,7 +10,7 @@ public class CaptureOptionTests
     public void The_capture_mode_reaches_the_run_and_an_unknown_one_is_refused_naming_the_modes()
     {
         AppOptions? seen = null;
-        Assert.Equal(0, CommandLine.Invoke(["--capture", "win", "--data-dir", "/tmp/x"], o => { seen = o; return 0; }, new StringWriter(), new StringWriter()));
+        Assert.Equal(0, CommandLine.Invoke(["--capture", "win", "--data-dir", UnusedDataFolder.Path], o => { seen = o; return 0; }, new StringWriter(), new StringWriter()));
         Assert.Equal("win", seen!.Capture);
 
         foreach (var args in new[] { new[] { "--capture", "victory" }, ["--capture", "win", "--showcase"], ["--capture"] })

@@ -15,12 +15,12 @@ public class CommandLineTests
     [Fact]
     public void Options_reach_the_run()
     {
-        var (code, o, _) = Parse("--headless", "--frames", "120", "--data-dir", "/tmp/x", "--seed", "7");
+        var (code, o, _) = Parse("--headless", "--frames", "120", "--data-dir", UnusedDataFolder.Path, "--seed", "7");
         Assert.Equal(0, code);
         Assert.NotNull(o);
         Assert.True(o!.Headless);
         Assert.Equal(120, o.Frames);
-        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(UnusedDataFolder.Path, o.DataDir);
         Assert.Equal(7, o.Seed);
     }
 
