@@ -36,7 +36,7 @@ public sealed partial class UI_GameScene
     {
         var list = new List<EdgeWidget>();
         var screen = SceneObject.GetRectTransform().Size;
-        if (!(screen.X > 0f) || !(screen.Y > 0f)) screen = UiKit.Reference;
+        if (!(screen.X > 0f) || !(screen.Y > 0f)) screen = UiBuilder.PortraitReference;
         void Walk(Transform parent)
         {
             foreach (var child in parent.Children)

@@ -6,74 +6,22 @@ namespace Flagfall.Publisher;
 /// <summary>Small builders for the SDK's own screens, in canvas units of the 1080×1920 portrait reference.</summary>
 internal static class UiBuild
 {
-    public static readonly Vector2 Reference = new(1080, 1920);
+    public static Vector2 Reference => UiBuilder.PortraitReference;
 
-    public static void ScreenCanvas(SceneObject root, int sortingOrder)
-    {
-        var canvas = root.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.OverrideSorting = true;
-        canvas.SortingOrder = sortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = UiScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = Reference;
-        scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.MatchWidthOrHeight = 0.5f;
-        root.AddComponent<GraphicRaycaster>();
-    }
+    public static void ScreenCanvas(SceneObject root, int sortingOrder) => UiBuilder.ScreenCanvas(root, sortingOrder);
 
     /// <summary>A child placed by anchor (0..1 of the parent, y up) and pivot, offset and size.</summary>
-    public static SceneObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = UIObject.Create(name, parent);
-        var rect = go.GetRectTransform();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return go;
-    }
+    public static SceneObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        UiBuilder.Node(name, parent, anchor, position, size, pivot);
 
-    public static SceneObject Fill(string name, Transform parent)
-    {
-        var go = UIObject.Create(name, parent);
-        var rect = go.GetRectTransform();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-        return go;
-    }
+    public static SceneObject Fill(string name, Transform parent) => UiBuilder.Fill(name, parent);
 
-    public static Image Image(SceneObject go, Sprite? sprite, Color color, float slice = 0f, bool raycast = false)
-    {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = raycast;
-        if (slice > 0f)
-        {
-            image.Type = ImageType.Sliced;
-            image.SliceBorder = new Vector4(slice);
-        }
-        return image;
-    }
+    public static Image Image(SceneObject go, Sprite? sprite, Color color, float slice = 0f, bool raycast = false) =>
+        UiBuilder.Image(go, sprite, color, slice, raycast);
 
     public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string content,
-        float fontSize, Color color, bool bold = true)
-    {
-        var go = Node(name, parent, anchor, position, size);
-        var text = go.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Bold = bold;
-        text.RaycastTarget = false;
-        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        return text;
-    }
+        float fontSize, Color color, bool bold = true) =>
+        UiBuilder.Label(name, parent, anchor, position, size, content, fontSize, color, TextAnchor.MiddleCenter, bold);
 
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         string caption, float fontSize = 52)
