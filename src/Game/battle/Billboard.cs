@@ -13,6 +13,10 @@ public sealed class Billboard : Behaviour
     internal SpriteRenderer? Poster;
     internal WorldText? Caption;
 
+    /// <summary>The posters the service's creatives map to, in order, and the caption under each; set by the builder.</summary>
+    internal Sprite[] Posters = [];
+    internal string[] Captions = [];
+
     /// <summary>True while the board is drawn.</summary>
     public bool IsShowing => Board is { Enabled: true };
 
@@ -30,12 +34,12 @@ public sealed class Billboard : Behaviour
         if (Board is not null) Board.Enabled = serving;
         if (Poster is not null) Poster.Enabled = serving;
         if (Caption is not null) Caption.Enabled = serving;
-        if (!serving) return;
-        var count = AdArt.Posters.Length;
+        var count = Math.Min(Posters.Length, Captions.Length);
+        if (!serving || count == 0) return;
         var index = ((service.CreativeIndex % count) + count) % count;
         if (index == PosterIndex) return;
         PosterIndex = index;
-        if (Poster is not null) Poster.Sprite = AdArt.Posters[index];
-        if (Caption is not null) Caption.Content = AdArt.PosterCaptions[index];
+        if (Poster is not null) Poster.Sprite = Posters[index];
+        if (Caption is not null) Caption.Content = Captions[index];
     }
 }

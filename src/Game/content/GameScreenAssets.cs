@@ -40,11 +40,10 @@ internal static class GameScreenAssets
     });
 
     /// <summary>The name of the screen's toast, the last child, drawn above the screen's popups.</summary>
-    public const string ToastName = "NoVideoToast";
 
     private static void Toast(Transform t)
     {
-        var toast = UiKit.Node(ToastName, t, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 130));
+        var toast = UiKit.Node(UI_GameScene.ToastName, t, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 130));
         UiKit.Image(toast, Art.Pill, new Color(0.11f, 0.15f, 0.28f, 0.92f), Art.PillBorder);
         UiKit.Image(UiKit.Node("NoVideoIcon", toast.Transform, new Vector2(0f, 0.5f), new Vector2(90, 4), new Vector2(80, 60)), Art.Video, new Color(1f, 1f, 1f, 0.6f));
         var text = UiKit.Label("NoVideoText", toast.Transform, new Vector2(0.5f, 0.5f), new Vector2(50, 6), new Vector2(760, 110), "", 42, Color.White);

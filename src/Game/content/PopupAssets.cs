@@ -7,9 +7,6 @@ namespace Flagfall.Game;
 /// the card the open and close animations scale.</summary>
 internal static class PopupAssets
 {
-    /// <summary>The width of a volume bar of the settings, in canvas units.</summary>
-    public const float VolumeBarWidth = 300f;
-
     public static Prefab Settings() => UIObject.CreatePrefab(nameof(UI_SettingPopup), root =>
     {
         UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
@@ -36,12 +33,12 @@ internal static class PopupAssets
         UiKit.Label(stem + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(130, 4), new Vector2(200, 90), stem, 50, Art.Ink, TextAnchor.MiddleLeft);
         UiKit.PillButton(stem + "Down", row.Transform, new Vector2(1f, 0.5f), new Vector2(-480, 0), new Vector2(96, 96), Art.Ink, "-", 64);
         UiKit.PillButton(stem + "Up", row.Transform, new Vector2(1f, 0.5f), new Vector2(-64, 0), new Vector2(96, 96), Art.Ink, "+", 64);
-        var bar = UiKit.Node(stem + "Bar", row.Transform, new Vector2(1f, 0.5f), new Vector2(-272, 0), new Vector2(VolumeBarWidth, 64));
+        var bar = UiKit.Node(stem + "Bar", row.Transform, new Vector2(1f, 0.5f), new Vector2(-272, 0), new Vector2(UI_SettingPopup.VolumeBarWidth, 64));
         UiKit.Image(bar, null, new Color(0.7f, 0.73f, 0.8f, 1f));
-        var fill = UiKit.Node(stem + "Fill", bar.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(VolumeBarWidth, 64));
+        var fill = UiKit.Node(stem + "Fill", bar.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(UI_SettingPopup.VolumeBarWidth, 64));
         fill.GetRectTransform().Pivot = new Vector2(0f, 0.5f);
         UiKit.Image(fill, null, Color.FromHex("#8CCBFA"));
-        UiKit.Label(stem + "Value", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(VolumeBarWidth, 64), "50%", 40, Art.Ink);
+        UiKit.Label(stem + "Value", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(UI_SettingPopup.VolumeBarWidth, 64), "50%", 40, Art.Ink);
     }
 
     /// <summary>A row with a label and an on/off switch whose "on" face is <paramref name="onName"/>.</summary>

@@ -7,7 +7,10 @@ public sealed partial class UI_GameScene
     public const string NoVideoMessage = "No video right now. Try again in a moment.";
 
     /// <summary>The screen's toast, or none when the asset carries none.</summary>
-    public ScreenToast? Toast => Util.FindChild<ScreenToast>(SceneObject, GameScreenAssets.ToastName, recursive: true);
+    /// <summary>The name of the toast's object under the screen.</summary>
+    public const string ToastName = "NoVideoToast";
+
+    public ScreenToast? Toast => Util.FindChild<ScreenToast>(SceneObject, ToastName, recursive: true);
 
     /// <summary>Tells the player that no video can be shown now; nothing else on the screen changes.</summary>
     public void ShowNoVideo() => Toast?.Show(NoVideoMessage);

@@ -11,6 +11,9 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
     /// <summary>How much one press of minus or plus changes a volume.</summary>
     public const float VolumeStep = 0.1f;
 
+    /// <summary>The width of a volume bar, in canvas units.</summary>
+    public const float VolumeBarWidth = 300f;
+
     public enum Buttons { BG, CloseButton, HapticButton, SoundButton, MusicDown, MusicUp, EffectsDown, EffectsUp, ColorBlindButton }
 
     public enum Images { HapticOn, SoundOn, MusicFill, EffectsFill, ColorBlindOn }
@@ -111,7 +114,7 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
         if (image is not null)
         {
             var rect = image.SceneObject.GetRectTransform();
-            rect.SizeDelta = rect.SizeDelta with { X = PopupAssets.VolumeBarWidth * value };
+            rect.SizeDelta = rect.SizeDelta with { X = VolumeBarWidth * value };
             image.SceneObject.SetActive(value > 0f);
         }
         var text = GetText(label);

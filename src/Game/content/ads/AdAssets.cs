@@ -13,9 +13,6 @@ internal static class AdAssets
     public const int AudioLogoOrder = 1600;
     public const int CardOrder = 2000;
 
-    /// <summary>The banner strip's height in canvas units (50 pixels of the 540×960 view).</summary>
-    public const float BannerHeight = 100f;
-
     private static readonly Color Muted = new(1f, 1f, 1f, 0.72f);
 
     // ---- the full-screen card -------------------------------------------------------------------------
@@ -154,13 +151,15 @@ internal static class AdAssets
         rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = new Vector2(0f, BannerHeight);
+        rect.SizeDelta = new Vector2(0f, AdBannerStrip.BannerHeight);
         // Presses on the strip stay on the strip: they never reach the map below it.
         UiKit.Image(strip, null, AdArt.Night, raycast: true);
         UiKit.Image(UiKit.Node("BannerEdge", strip.Transform, new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(4000, 4)), null, new Color(1f, 1f, 1f, 0.18f));
 
         var banner = root.AddComponent<AdBannerStrip>();
         banner.Strip = rect;
+        banner.Creatives = () => AdCreatives.All(runtime).Select(c => (c.Title, c.Tagline, c.Accent));
+        banner.PlayColor = Art.Green;
         var face = UiKit.Node("BannerCreative", strip.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 84));
         UiKit.Image(face, Art.Pill, Color.White, 40f);
         banner.Face = face;
@@ -193,6 +192,7 @@ internal static class AdAssets
         UiKit.Image(node, Art.Circle, Color.White);
         var logo = root.AddComponent<AudioAdLogo>();
         logo.Logo = rect;
+        logo.WaveColor = Art.Purple;
         var ring = UiKit.Node("AudioLogoRing", node.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 2), Vector2.Zero);
         Stretch(ring, 0.06f);
         UiKit.Image(ring, AdArt.Ring, Art.Purple);

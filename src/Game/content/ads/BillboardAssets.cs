@@ -11,6 +11,8 @@ internal static class BillboardAssets
     public static Billboard Build(SceneObject root)
     {
         var billboard = root.AddComponent<Billboard>();
+        billboard.Posters = AdArt.Posters;
+        billboard.Captions = AdArt.PosterCaptions;
         var board = new SceneObject(root.Runtime, "BillboardBoard", root.Transform);
         billboard.Board = board.AddComponent<SpriteRenderer>();
         billboard.Board.Sprite = AdArt.Board;

@@ -11,12 +11,20 @@ public sealed class AdBannerStrip : Behaviour
     /// <summary>Seconds of real time a creative stays before the next one.</summary>
     public const float RefreshSeconds = 20f;
 
+    /// <summary>The strip's height in canvas units (50 pixels of the 540×960 view).</summary>
+    public const float BannerHeight = 100f;
+
     internal RectTransform? Strip;
     internal SceneObject? Face;
     internal Text? Title;
     internal Text? Tagline;
     internal Image? IconBack;
     internal Image? PlayBack;
+
+    /// <summary>The creatives the strip turns through (title, tagline, accent) and the colour of its play button;
+    /// set by the builder.</summary>
+    internal Func<IEnumerable<(string Title, string Tagline, Color Accent)>> Creatives = () => [];
+    internal Color PlayColor = Color.White;
 
     private double _shownAt;
     private bool _atTop;
@@ -50,7 +58,7 @@ public sealed class AdBannerStrip : Behaviour
         }
         if (!SceneObject.ActiveSelf || _shownAt == 0) NextCreative();
         SceneObject.SetActive(true);
-        AdRoom.Set(Runtime, _atTop ? AdAssets.BannerHeight : 0f, _atTop ? 0f : AdAssets.BannerHeight);
+        AdRoom.Set(Runtime, _atTop ? BannerHeight : 0f, _atTop ? 0f : BannerHeight);
     }
 
     /// <summary>Hides the strip and gives the layout its room back.</summary>
@@ -70,14 +78,14 @@ public sealed class AdBannerStrip : Behaviour
     private void NextCreative()
     {
         _shownAt = Time.RealtimeSinceStartup;
-        _lines ??= AdCreatives.All(Runtime).Select(c => ("Flagfall: " + Capitalised(c.Title), c.Tagline, c.Accent)).ToArray();
+        _lines ??= Creatives().Select(c => ("Flagfall: " + Capitalised(c.Title), c.Tagline, c.Accent)).ToArray();
         if (_lines.Length == 0) return;
         var (title, tagline, accent) = _lines[_turn % _lines.Length];
         _turn++;
         if (Title is not null) Title.Content = title;
         if (Tagline is not null) Tagline.Content = tagline;
         if (IconBack is not null) IconBack.Color = accent;
-        if (PlayBack is not null) PlayBack.Color = Art.Green;
+        if (PlayBack is not null) PlayBack.Color = PlayColor;
     }
 
     // "FROST ISLE" reads as "Frost Isle" on the strip.

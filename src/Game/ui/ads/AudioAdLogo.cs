@@ -16,6 +16,9 @@ public sealed class AudioAdLogo : Behaviour
     internal Image[] Waves = [];
     internal Text? TagText;
 
+    /// <summary>The colour the waves pulse in; set by the builder.</summary>
+    internal Color WaveColor = Color.White;
+
     public bool IsShown => SceneObject.ActiveSelf;
 
     /// <summary>The logo's rectangle in canvas units from the top-left corner (y down).</summary>
@@ -49,7 +52,7 @@ public sealed class AudioAdLogo : Behaviour
             // Each wave brightens in turn, innermost first, about twice a second.
             var phase = (t * 2f - i * 0.33f) % 1f;
             if (phase < 0f) phase += 1f;
-            Waves[i].Color = Art.Purple with { A = 0.25f + 0.75f * (1f - phase) };
+            Waves[i].Color = WaveColor with { A = 0.25f + 0.75f * (1f - phase) };
         }
     }
 }
