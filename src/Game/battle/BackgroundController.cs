@@ -46,7 +46,7 @@ public sealed class BackgroundController : Behaviour
         if (holder is not null)
         {
             if (_currentBackgroundMap is not null && !ReferenceEquals(_currentBackgroundMap, holder))
-                Managers.UI.ShowPopupUI<UI_NewIslandPopup>();
+                Managers.Game.Screen?.ShowNewIslandPopup();
             _currentBackgroundMap = holder;
             holder.SetClearArea(level);
         }

@@ -88,5 +88,5 @@ public sealed partial class GameManager
     }
 
     /// <summary>Opens the end panel with the reward just paid.</summary>
-    private void ShowEndingUI(bool isWin) => UI_GameScene?.ShowEndingUI(isWin);
+    private void ShowEndingUI(bool isWin) => Screen?.ShowEndingUI(isWin);
 }

@@ -30,7 +30,7 @@ public sealed partial class GameManager
     public CameraController? CameraController { get; set; }
 
     /// <summary>The game screen; set by it when it is created, none before.</summary>
-    public UI_GameScene? UI_GameScene { get; set; }
+    public IStageScreen? Screen { get; set; }
 
     /// <summary>The world map; set by it at start-up.</summary>
     public BackgroundController? Background { get; set; }
@@ -111,18 +111,18 @@ public sealed partial class GameManager
         if (Background?.CurrentMap is null)
         {
             Runtime.Current.Log.Error("No island on the world map holds level " + _level + ": the stage cannot start");
-            UI_GameScene?.ShowLobbyUI();
+            Screen?.ShowLobbyUI();
             return;
         }
         var name = StageAssetName;
         if (Managers.Resource.Load<Prefab>(name) is null)
         {
             Runtime.Current.Log.Error("Failed to load prefab : " + name);
-            UI_GameScene?.ShowLobbyUI();
+            Screen?.ShowLobbyUI();
             return;
         }
 
-        UI_GameScene?.CloseLobbyUI();
+        Screen?.CloseLobbyUI();
         EventTracker.TryStage(_tryLevel, "Stage");
         currentStageObj = Managers.Resource.Instantiate(name);
         var stage = currentStageObj?.GetComponent<Stage>();
@@ -142,7 +142,7 @@ public sealed partial class GameManager
             _isStageStart = true;
             Managers.EnemyCon.StageStart(min, max);
             Managers.UnitCon.StageStart();
-            UI_GameScene?.ShowIngameUI();
+            Screen?.ShowIngameUI();
         });
     }
 
@@ -165,7 +165,7 @@ public sealed partial class GameManager
         if (_level >= FirstInterstitialLevel) AdsManager.ShowInterstitial();
 
         _isStageStart = false;
-        UI_GameScene?.CloseIngameUI();
+        Screen?.CloseIngameUI();
         _approach?.Kill();
         _approach = null;
         Managers.EnemyCon.StopEnemyAICo();
@@ -181,7 +181,7 @@ public sealed partial class GameManager
             _unitCount.Clear();
             if (currentStageObj.Exists()) Managers.Resource.Destroy(currentStageObj);
             currentStageObj = null;
-            UI_GameScene?.ShowLobbyUI();
+            Screen?.ShowLobbyUI();
         });
     }
 

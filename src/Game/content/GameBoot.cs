@@ -22,6 +22,7 @@ public static class GameBoot
     public static void Register(Runtime runtime, bool rehearseStart = false)
     {
         runtime.MakeCurrent();
+        Managers.GameParts.Set(runtime, new GameHub());
         BootLoader.Rehearse.Value = rehearseStart;
         var assets = Assets.Of(runtime);
         Register(assets, TransitionAssets.Create());

@@ -7,40 +7,39 @@ namespace Flagfall.Game;
 /// a notice while the network is unreachable.</summary>
 /// <remarks>
 /// <para>One hub per runtime, on the object "@Managers" that survives scene loads. The first call of any accessor
-/// creates it (see <see cref="Init"/>): the first-launch report, frame pacing, the seven managers, the transition
-/// picture, the loads and initialisations, then the five controllers in their fixed order.</para>
+/// creates it (see <see cref="Init"/>): the first-launch report, frame pacing, the five managers and the game's two
+/// (the player data and the stage driver), the transition picture, the loads and initialisations, then the five
+/// controllers in their fixed order.</para>
+/// <para>The framework knows only its own managers. The game's parts come from <see cref="GameParts"/> and are kept
+/// in <see cref="HubPart{T}"/> slots; the folder that owns a part declares its accessor (<c>Managers.Data</c>,
+/// <c>Managers.Game</c>, <c>Managers.CampCon</c>, …) as an extension of the hub.</para>
 /// <para>Every frame the watchdog asks the device for reachability once; it allocates nothing while the state holds.
 /// Main thread only.</para>
 /// </remarks>
 public sealed class Managers : Behaviour
 {
     private static readonly RuntimeSlot<Managers?> _instance = new();
+    private static int _partCount;
 
-    private readonly DataManager _data;
+    /// <summary>The game's parts of the hub in this runtime (see <see cref="IHubParts"/>); set when the game registers
+    /// its assets, before the first call of an accessor.</summary>
+    public static readonly RuntimeSlot<IHubParts?> GameParts = new();
+
     private readonly PoolManager _pool = new();
     private readonly ResourceManager _resource = new();
     private readonly SceneManagerEx _scene = new();
     private readonly SoundManager _sound = new();
     private readonly UIManager _ui = new();
-    private readonly GameManager _game = new();
-    private OfflineRewardManager? _offline;
-    private CampController? _campCon;
-    private UnitController? _unitCon;
-    private EnemyController? _enemyCon;
-    private CPIController? _cpi;
+    private object?[] _parts = new object?[Math.Max(8, Volatile.Read(ref _partCount))];
+    private IHubParts? _game;
 
     /// <summary>Last known connectivity of the watchdog; starts connected.</summary>
     public bool isInternetOn = true;
 
     /// <summary>The lost-connection notice shown last; may be gone.</summary>
-    public UI_PopupInternet? popup;
+    public UI_Popup? popup;
 
     private float _oriTimeScale = 1f;
-
-    public Managers()
-    {
-        _data = new DataManager(Engine.Runtime.Current, () => _game.UI_GameScene.Exists() ? _game.UI_GameScene : null);
-    }
 
     private static Managers Instance
     {
@@ -51,24 +50,33 @@ public sealed class Managers : Behaviour
         }
     }
 
-    public static DataManager Data => Instance._data;
     public static PoolManager Pool => Instance._pool;
     public static ResourceManager Resource => Instance._resource;
     public static SceneManagerEx Scene => Instance._scene;
     public static SoundManager Sound => Instance._sound;
     public static UIManager UI => Instance._ui;
-    public static GameManager Game => Instance._game;
-    public static OfflineRewardManager Offline => Instance._offline!;
-    public static CampController CampCon => Instance._campCon!;
-    public static UnitController UnitCon => Instance._unitCon!;
-    public static EnemyController EnemyCon => Instance._enemyCon!;
-    public static CPIController CPI => Instance._cpi!;
+
+    /// <summary>The player's sound and haptics switches (the player data's).</summary>
+    public static IPlayerSwitches Switches => Instance._game!.Switches;
 
     /// <summary>True once this runtime's hub exists.</summary>
     public static bool Exists => _instance.Value.Exists();
 
-    /// <summary>Asks the stage driver to initialise (it loads the current level).</summary>
-    public static void GameInit() => Game.Init();
+    /// <summary>A new index for a <see cref="HubPart{T}"/>.</summary>
+    internal static int NewPartIndex() => Interlocked.Increment(ref _partCount) - 1;
+
+    /// <summary>The part at <paramref name="index"/> in this runtime's hub; none when the hub holds none there.</summary>
+    internal static object? PartAt(int index)
+    {
+        var parts = Instance._parts;
+        return index < parts.Length ? parts[index] : null;
+    }
+
+    internal void SetPart(int index, object part)
+    {
+        if (index >= _parts.Length) Array.Resize(ref _parts, Math.Max(index + 1, _parts.Length * 2));
+        _parts[index] = part;
+    }
 
     /// <summary>Tears down per-scene state before another scene is loaded.</summary>
     public static void Clear()
@@ -78,7 +86,7 @@ public sealed class Managers : Behaviour
         UI.Clear();
         Pool.Clear();
         Resource.Clear();
-        Game.Clear();
+        Instance._game?.Clear();
     }
 
     private static void Init()
@@ -103,20 +111,18 @@ public sealed class Managers : Behaviour
         go.KeepAcrossLoads();
         // Stored before the rest of start-up: the managers below reach each other through the accessors.
         _instance.Value = hub;
+        hub._game = GameParts.Value;
+        hub._game?.Create(hub);
 
         var transition = hub._resource.Instantiate("SceneTrasition", go.Transform);
         if (transition is not null) hub._scene.SceneTrasitionAni = transition.GetComponent<Animator>();
 
-        hub._data.GetData();
+        hub._game?.Load(hub);
         hub._pool.Init();
         hub._sound.Init();
         hub._scene.Init();
 
-        hub._campCon = go.AddComponent<CampController>();
-        hub._unitCon = go.AddComponent<UnitController>();
-        hub._enemyCon = go.AddComponent<EnemyController>();
-        hub._cpi = go.AddComponent<CPIController>();
-        hub._offline = go.AddComponent<OfflineRewardManager>();
+        hub._game?.Start(hub, go);
     }
 
     protected override void Update()
@@ -126,7 +132,7 @@ public sealed class Managers : Behaviour
         {
             if (reachable) return;
             isInternetOn = false;
-            popup = _ui.ShowPopupUI<UI_PopupInternet>();
+            popup = _game?.ShowConnectionNotice(_ui);
             _oriTimeScale = Time.TimeScale;
             Time.TimeScale = 0f;
             return;
@@ -135,7 +141,7 @@ public sealed class Managers : Behaviour
         {
             // Still offline, but the notice is gone: a scene change closed every popup (the hub's clear) or unloaded
             // the scene it was shown in. The game stays paused only behind a notice, so show it again.
-            if (popup is not null && !_ui.IsOpen(popup)) popup = _ui.ShowPopupUI<UI_PopupInternet>();
+            if (popup is not null && !_ui.IsOpen(popup)) popup = _game?.ShowConnectionNotice(_ui);
             return;
         }
         isInternetOn = true;

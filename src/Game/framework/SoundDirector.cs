@@ -127,7 +127,7 @@ public sealed class SoundDirector : Behaviour
         {
             _muted = value;
             Save(s => s.SetInt(MutedKey, value ? 1 : 0));
-            Managers.Data.UseSound = !value;
+            Managers.Switches.UseSound = !value;
             ApplyMusicLevels();
         }
     }
@@ -140,7 +140,7 @@ public sealed class SoundDirector : Behaviour
     {
         get
         {
-            if (!Managers.Data.UseSound) return 0f;
+            if (!Managers.Switches.UseSound) return 0f;
             var level = 0f;
             for (var i = 0; i < 2; i++) level += _fade[i];
             return MathF.Min(1f, level) * _musicVolume * _duck;
@@ -192,13 +192,13 @@ public sealed class SoundDirector : Behaviour
 
     protected override void Start()
     {
-        if (SoundOnAtStart.Get(Runtime)) Managers.Data.UseSound = !_muted;
+        if (SoundOnAtStart.Get(Runtime)) Managers.Switches.UseSound = !_muted;
     }
 
     /// <summary>Plays <paramref name="effect"/> if the sound is on, a voice of it is free and the mix has room.</summary>
     public void Play(SoundEffect effect)
     {
-        if (!Managers.Data.UseSound || _effectsVolume <= 0f) return;
+        if (!Managers.Switches.UseSound || _effectsVolume <= 0f) return;
         var clip = EffectClip(effect);
         if (clip is null) return;
         var e = (int)effect;
@@ -259,7 +259,7 @@ public sealed class SoundDirector : Behaviour
 
     protected override void Update()
     {
-        if (Managers.Data.UseSound && !_clipsAsked)
+        if (Managers.Switches.UseSound && !_clipsAsked)
         {
             _clipsAsked = true;
             ClipMaker.Get(Runtime)?.Invoke(Runtime);
@@ -305,7 +305,7 @@ public sealed class SoundDirector : Behaviour
 
     private void ApplyMusicLevels()
     {
-        var on = Managers.Data.UseSound;
+        var on = Managers.Switches.UseSound;
         for (var i = 0; i < 2; i++)
         {
             var source = _music[i];

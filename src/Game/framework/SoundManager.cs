@@ -37,13 +37,13 @@ public sealed class SoundManager
 
     public void Play(string path, Define.Sound type = Define.Sound.Effect, float volume = 1f)
     {
-        if (!Managers.Data.UseSound) return;
+        if (!Managers.Switches.UseSound) return;
         Play(GetOrAddAudioClip(path, type), type, volume);
     }
 
     public void Play(AudioClip? audioClip, Define.Sound type = Define.Sound.Effect, float volume = 1f)
     {
-        if (!Managers.Data.UseSound || audioClip is null) return;
+        if (!Managers.Switches.UseSound || audioClip is null) return;
         if (type == Define.Sound.Bgm)
         {
             var music = _audioSources[(int)Define.Sound.Bgm];

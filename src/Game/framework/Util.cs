@@ -131,7 +131,7 @@ public static partial class Util
     /// <summary>Plays an impact preset when the player's haptic switch is on: 2 medium, 3 heavy, anything else light.</summary>
     public static void Haptic(int power = 1)
     {
-        if (!Managers.Data.UseHaptic) return;
+        if (!Managers.Switches.UseHaptic) return;
         var strength = power switch
         {
             2 => HapticStrength.Medium,

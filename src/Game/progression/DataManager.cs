@@ -15,7 +15,7 @@ namespace Flagfall.Game;
 /// as the key's default, with one log line per key.</para>
 /// <para>Main thread only.</para>
 /// </remarks>
-public sealed class DataManager
+public sealed class DataManager : IPlayerSwitches
 {
     public const int DefaultPrice = 100;
     public const float DefaultMulValue = 0.75f;

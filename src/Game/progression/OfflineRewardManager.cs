@@ -30,6 +30,9 @@ public sealed class OfflineRewardManager : Behaviour
     private int _addGoldValue;
     private bool _paid;
 
+    /// <summary>Finds the game screen the popup opens on; none while there is no screen.</summary>
+    public Func<IOfflineGoldScreen?> FindScreen { get; set; } = () => null;
+
     /// <summary>The reward computed at this launch; 0 before or without one.</summary>
     public int AddGoldValue => _addGoldValue;
 
@@ -42,15 +45,16 @@ public sealed class OfflineRewardManager : Behaviour
         var offer = Runtime.Store.HasKey(LastTimeKey) && ComputeOfflineReward();
         Runtime.Store.SetString(LastTimeKey, FormatTime(Runtime.Services.Clock.Now));
         if (!offer) yield break;
-        while (!Managers.Game.UI_GameScene.Exists()) yield return null;
-        Managers.Game.UI_GameScene!.ShowOfflinePopup(_addGoldValue);
+        IOfflineGoldScreen? screen;
+        while ((screen = FindScreen()) is null) yield return null;
+        screen.ShowOfflinePopup(_addGoldValue);
     }
 
     /// <summary>Computes the reward from the stored "LastTime" and opens the popup on the registered game screen when
     /// it is above <see cref="MinShownReward"/> gold.</summary>
     public void GetOfflineReward()
     {
-        if (ComputeOfflineReward()) Managers.Game.UI_GameScene?.ShowOfflinePopup(_addGoldValue);
+        if (ComputeOfflineReward()) FindScreen()?.ShowOfflinePopup(_addGoldValue);
     }
 
     /// <summary>Sets <see cref="AddGoldValue"/> from the stored "LastTime"; true when it is worth a popup.</summary>
@@ -88,7 +92,7 @@ public sealed class OfflineRewardManager : Behaviour
         if (_paid || _addGoldValue <= MinShownReward) return;
         _paid = true;
         Managers.Data.AddGold(true, amount);
-        Managers.Game.UI_GameScene?.CloseOfflinePoupup();
+        FindScreen()?.CloseOfflinePoupup();
     }
 
     /// <summary>"yyyyMMddHHmmss" with the invariant (Gregorian) calendar.</summary>

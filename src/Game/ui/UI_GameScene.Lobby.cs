@@ -75,6 +75,8 @@ public sealed partial class UI_GameScene
         Show(Images.CounterImage, false);
     }
 
+    public void ShowNewIslandPopup() => Managers.UI.ShowPopupUI<UI_NewIslandPopup>();
+
     /// <summary>Shows the exit confirmation; the battle stands still behind it.</summary>
     public void ShowExitPopup()
     {

@@ -14,7 +14,7 @@ namespace Flagfall.Game;
 /// (<see cref="CloseLobbyUI"/>, then <see cref="ShowIngameUI"/>); the end panel and the offline popup are the
 /// concerns of their own files. Main thread only.</para>
 /// </remarks>
-public sealed partial class UI_GameScene : UI_Scene, IGameScreen
+public sealed partial class UI_GameScene : UI_Scene, IGameScreen, IStageScreen, IOfflineGoldScreen
 {
     public enum Texts
     {

@@ -133,7 +133,7 @@ public sealed class StageBadContentTests : IDisposable
         Managers.Game.UI_GameScene!.OnClickStartStageButton();
         game.StepSeconds(2);
         Assert.Null(Managers.Game.currentStageObj);
-        Assert.True(Managers.Game.UI_GameScene.SceneObject.Transform.Find("Lobby")!.SceneObject.ActiveSelf);
+        Assert.True(Managers.Game.UI_GameScene!.SceneObject.Transform.Find("Lobby")!.SceneObject.ActiveSelf);
         Assert.Equal(before, Saved(store));
     }
 }

@@ -33,7 +33,7 @@ public abstract class PausingTutorial : Behaviour
             yield break;
         }
         Time.TimeScale = 0f;
-        var screen = Managers.Game.UI_GameScene;
+        var screen = Managers.Game.Screen as Component;
         var popup = Managers.Resource.Instantiate(PopupAsset, screen.Exists() ? screen!.Transform : null);
         if (popup?.Transform is RectTransform rect)
         {
