@@ -177,7 +177,7 @@ public sealed class AudioAd : AdTypeBase
     {
         var record = new AudioAdRevenue(AD_PLATFORM, AD_CURRENCY, impression.RevenueCpm / 1000, impression.Placement, impression.AdUnitType);
         PublisherGuard.Run("the audio ad's revenue report", () => AttributionSdk.TrackAdRevenue(
-            new AttributionAdRevenue(record.AdPlatform, record.Currency, record.Revenue) { Placement = record.PlacementId, AdUnitId = record.AdType }));
+            new AttributionAdRevenue(record.AdPlatform, record.Currency, record.Revenue) { Placement = record.PlacementId, AdType = record.AdType }));
         Action<AudioAdRevenue>? handlers;
         var h = _revenue.Value;
         lock (h) handlers = h.Handlers;

@@ -56,11 +56,12 @@ public static class AttributionSdk
     {
         ArgumentNullException.ThrowIfNull(revenue);
         if (!Accepting("ad revenue")) return;
-        Record("(ad revenue)",
+        KeyValuePair<string, object?>[] attributes =
         [
             new("ad_platform", revenue.AdPlatform), new("currency", revenue.Currency), new("revenue", revenue.Revenue),
             new("ad_unit", revenue.AdUnitId), new("network", revenue.NetworkName), new("placement", revenue.Placement),
-        ]);
+        ];
+        Record("(ad revenue)", string.IsNullOrEmpty(revenue.AdType) ? attributes : [.. attributes, new("ad_type", revenue.AdType)]);
     }
 
     /// <summary>Sets the id the service reports the user under.</summary>

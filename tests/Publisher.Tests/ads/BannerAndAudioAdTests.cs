@@ -148,6 +148,7 @@ public class BannerAndAudioAdTests
         Flagfall.Publisher.Privacy.CCPA_STRING = "1YYN";
         var records = new List<AudioAdRevenue>();
         AudioAd.RevenuePaid += records.Add;
+        f.Runtime.StartAttribution();
         sdk.Finish();
         f.Step();
         Assert.Equal((true, "1YYN"), sdk.DoNotSell);
@@ -155,6 +156,9 @@ public class BannerAndAudioAdTests
         sdk.Unit.Impress(2.5);
         f.Step();
         Assert.Equal([new AudioAdRevenue(AudioAd.AD_PLATFORM, "USD", 0.0025, "logo", "AudioLogo")], records);
+        // The attribution service gets the same record, the ad unit's type in its own field.
+        var sent = AttributionSdk.Sent.Single(e => e.Name == "(ad revenue)").Attributes.ToDictionary(a => a.Key, a => a.Value);
+        Assert.Equal(("AudioLogo", "logo", "", 0.0025), (sent["ad_type"], sent["placement"], sent["ad_unit"], sent["revenue"]));
     }
 
     [Fact]
