@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagfall.Engine;
+using Flagfall.Publisher;
 
 namespace Flagfall.Game;
 
@@ -104,6 +105,16 @@ internal static class AdAssets
             GameScreenAssets.CounterRow(plate.Transform, -5, ScreenArt.Bow, ScreenArt.Spear, 2f);
             GameScreenAssets.CounterRow(plate.Transform, -85, ScreenArt.SwordIcon, ScreenArt.Bow, 2f);
         }
+        else if (creative.Clip is { } clip)
+        {
+            // Another game's preview, playing on a little screen of its own (the clip's 8:5 frames).
+            var bezel = UiKit.Node("PromoScreen", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 530));
+            UiKit.Image(bezel, Art.Panel, Art.Ink, Art.PanelBorder);
+            var picture = UiKit.Image(UiKit.Node("PromoClip", bezel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(784, 490)),
+                PromoClips.Frame(clip, 0), Color.White);
+            card.PromoClip = clip;
+            card.PromoPicture = picture;
+        }
         else Picture(stage.Transform, creative.Picture, new Vector2(900, 600));
 
         // Three soldiers of the player's colour march across the grass strip at the bottom of the card.
@@ -158,7 +169,8 @@ internal static class AdAssets
 
         var banner = root.AddComponent<AdBannerStrip>();
         banner.Strip = rect;
-        banner.Creatives = () => AdCreatives.All(runtime).Select(c => (c.Title, c.Tagline, c.Accent));
+        // Ours read "Flagfall: Frost Isle"; another game of the cross-promotion list goes by its own name.
+        banner.Creatives = () => AdCreatives.All(runtime).Select(c => (c.Name ?? "Flagfall: " + AdBannerStrip.Capitalised(c.Title), c.Tagline, c.Accent));
         banner.PlayColor = Art.Green;
         var face = UiKit.Node("BannerCreative", strip.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 84));
         UiKit.Image(face, Art.Pill, Color.White, 40f);

@@ -21,8 +21,8 @@ public sealed class AdBannerStrip : Behaviour
     internal Image? IconBack;
     internal Image? PlayBack;
 
-    /// <summary>The creatives the strip turns through (title, tagline, accent) and the colour of its play button;
-    /// set by the builder.</summary>
+    /// <summary>The creatives the strip turns through (the title as the strip writes it, tagline, accent) and the colour
+    /// of its play button; set by the builder.</summary>
     internal Func<IEnumerable<(string Title, string Tagline, Color Accent)>> Creatives = () => [];
     internal Color PlayColor = Color.White;
 
@@ -78,7 +78,7 @@ public sealed class AdBannerStrip : Behaviour
     private void NextCreative()
     {
         _shownAt = Time.RealtimeSinceStartup;
-        _lines ??= Creatives().Select(c => ("Flagfall: " + Capitalised(c.Title), c.Tagline, c.Accent)).ToArray();
+        _lines ??= Creatives().ToArray();
         if (_lines.Length == 0) return;
         var (title, tagline, accent) = _lines[_turn % _lines.Length];
         _turn++;
@@ -89,7 +89,7 @@ public sealed class AdBannerStrip : Behaviour
     }
 
     // "FROST ISLE" reads as "Frost Isle" on the strip.
-    private static string Capitalised(string title)
+    internal static string Capitalised(string title)
     {
         var words = title.ToLowerInvariant().Split(' ');
         for (var i = 0; i < words.Length; i++)

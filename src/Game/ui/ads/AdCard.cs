@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagfall.Engine;
+using Flagfall.Publisher;
 using Flagfall.Publisher.Vendors;
 
 namespace Flagfall.Game;
@@ -30,6 +31,8 @@ public sealed class AdCard : Behaviour
     internal SceneObject? RewardRibbon;
     internal RectTransform? Showcase;
     internal RectTransform[] Marchers = [];
+    internal VideoClip? PromoClip;
+    internal Image? PromoPicture;
 
     private Action<AdPresentationOutcome>? _finished;
     private float _duration;
@@ -110,6 +113,7 @@ public sealed class AdCard : Behaviour
         for (var i = 0; i < Marchers.Length && i < _marchFrom.Length; i++)
             Marchers[i].AnchoredPosition = _marchFrom[i] + new Vector2(18f * MathF.Sin(t * 2.2f + i), 14f * MathF.Abs(MathF.Sin(t * 6f + i * 1.3f)));
         if (Showcase is not null) Showcase.AnchoredPosition = _showcaseFrom + new Vector2(0f, 12f * MathF.Sin(t * 1.4f));
+        if (PromoPicture is not null && PromoClips.Frame(PromoClip, elapsed) is { } frame) PromoPicture.Sprite = frame;
     }
 
     private void End(AdPresentationOutcome outcome)

@@ -15,10 +15,11 @@ public class AdPresenterTests
         public readonly GameAdPresenter Presenter;
         public readonly List<AdPresentationOutcome> Outcomes = new();
 
-        public Shown(AdPresentationKind kind, float seconds)
+        public Shown(AdPresentationKind kind, float seconds, Action<Runtime>? before = null)
         {
             // The scene's opening fade takes presses for its first moments.
             Game.StepSeconds(3);
+            before?.Invoke(Game.Runtime);
             Presenter = GameAdPresenter.Install(Game.Runtime);
             Presenter.ShowFullscreen(kind, seconds, Outcomes.Add);
             Game.Step();
@@ -129,5 +130,45 @@ public class AdPresenterTests
         ad.Presenter.ShowFullscreen(AdPresentationKind.Interstitial, 1f, _ => { });
         var next = Util.FindChild(ad.Presenter.Card!.SceneObject, "HeadlineText", recursive: true)!.GetComponent<Text>()!.Content;
         Assert.NotEqual(first, next);
+    }
+
+    [Fact]
+    public void Cards_take_our_islands_and_the_promoted_games_in_turn_and_a_promoted_game_plays_its_clip()
+    {
+        // A game of the list that names this app in its store link is never promoted; nor one without a web link.
+        using var ad = new Shown(AdPresentationKind.Rewarded, 1f, rt => Flagfall.Publisher.CPVideoList.Load(rt)!.list.AddRange(
+        [
+            new Flagfall.Publisher.VideoAndUrl { name = "Flagfall Again", videoClip = Flagfall.Publisher.PromoClips.Find("promo_orbit"),
+                androidUrl = "https://play.example.com/store/apps/details?id=" + rt.Services.App.Identifier },
+            new Flagfall.Publisher.VideoAndUrl { name = "File Game", videoClip = Flagfall.Publisher.PromoClips.Find("promo_orbit"),
+                androidUrl = "file:///etc/passwd" },
+        ]));
+        var headlines = new List<string> { ad.Part("HeadlineText").GetComponent<Text>()!.Content };
+        ad.Card.SceneObject.Destroy();
+        ad.Game.Step(2);
+
+        AdCard? promo = null;
+        for (var i = 0; i < 12; i++)
+        {
+            ad.Presenter.ShowFullscreen(AdPresentationKind.Rewarded, 1f, _ => { });
+            ad.Game.Step();
+            headlines.Add(ad.Part("HeadlineText").GetComponent<Text>()!.Content);
+            if (headlines[^1] == "HARBOR LIGHTS")
+            {
+                promo = ad.Card;
+                var clip = ad.Part("PromoClip").GetComponent<Image>()!;
+                var before = clip.Sprite;
+                ad.Game.StepSeconds(0.5);
+                Assert.NotSame(before, clip.Sprite);
+            }
+            ad.Card.SceneObject.Destroy();
+            ad.Game.Step(2);
+        }
+        Assert.NotNull(promo);
+        // Ours and theirs alternate, ours first, and a whole turn shows every one of them once.
+        Assert.Equal(["MEADOW ISLE", "HARBOR LIGHTS", "AMBER ISLE", "TOWER TUMBLE", "FROST ISLE", "MOON COURIER", "KNOW YOUR COUNTERS",
+            "BUILD A BIGGER ARMY", "MEADOW ISLE"], headlines.Take(9));
+        Assert.DoesNotContain("FLAGFALL AGAIN", headlines);
+        Assert.DoesNotContain("FILE GAME", headlines);
     }
 }
