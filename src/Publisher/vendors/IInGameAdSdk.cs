@@ -22,4 +22,11 @@ public interface IInGameAdSdk
 
     /// <summary>Which of the service's creatives billboards show now; it changes every rotation period.</summary>
     int CreativeIndex { get; }
+
+    /// <summary>Told every frame a billboard is drawn, with the world area it covers: the service counts an impression
+    /// for <paramref name="placement"/> once a creative has stood in its main camera's view long enough.</summary>
+    void TrackView(string placement, WorldRect bounds);
+
+    /// <summary>Impressions counted since the service started, per placement.</summary>
+    int ImpressionsOf(string placement);
 }

@@ -4,7 +4,8 @@ using Flagfall.Engine;
 namespace Flagfall.Game;
 
 /// <summary>The asset "WorldMap": the world map object with one island per entry of the world file, each holding its
-/// picture, its outline and its areas with their grey overlays.</summary>
+/// picture, its outline, its areas with their grey overlays and, where open water beside it allows, its billboard
+/// (see <see cref="WorldMapBillboard"/>).</summary>
 /// <remarks>The file is read the first time the map is made. A refused file gives a map with no islands (the message
 /// was logged once), so the lobby still works while no stage can start.</remarks>
 internal static class WorldMapAssets
@@ -13,6 +14,9 @@ internal static class WorldMapAssets
 
     /// <summary>Sorting orders: the islands lie above every stage, which they cover in the lobby and fade to reveal.</summary>
     public const int PictureOrder = 30000;
+
+    /// <summary>The name of each island's billboard object.</summary>
+    public const string BillboardName = "Billboard";
 
     /// <summary>The next stage's flag: a pole and a pennant in the player's colour with a soft shadow.</summary>
     public static readonly Sprite Marker = Sprite.Procedural("world_marker", 64, 80, c =>
@@ -37,7 +41,7 @@ internal static class WorldMapAssets
     public static Prefab Create(IReadOnlyList<IslandDefinition> islands)
     {
         // The art is made once per map asset; every instance shares its sprites.
-        var art = new (Sprite Picture, Sprite Outline, Sprite[] Areas, Sprite[] Grays)[islands.Count];
+        var art = new (Sprite Picture, Sprite Outline, Sprite[] Areas, Sprite[] Grays, (Vector2 Local, float Scale)? Billboard)[islands.Count];
         for (var i = 0; i < islands.Count; i++)
         {
             var painter = new IslandArt(islands[i]);
@@ -49,7 +53,8 @@ internal static class WorldMapAssets
                 areas[a] = painter.Area(a, gray: false);
                 grays[a] = painter.Area(a, gray: true);
             }
-            art[i] = (painter.Picture(), painter.Outline(), areas, grays);
+            art[i] = (painter.Picture(), painter.Outline(), areas, grays,
+                WorldMapBillboard.Find(islands[i].Position, (x, y) => painter.Sample(x, y).Coast));
         }
 
         return new Prefab(Name, root =>
@@ -71,6 +76,15 @@ internal static class WorldMapAssets
                     Renderer(areaRenderer.Transform, "Gray", art[i].Grays[a], PictureOrder + 3);
                 }
                 maps[i] = go.AddComponent<BackgroundMap>();
+                if (art[i].Billboard is { } spot)
+                {
+                    // The island's billboard, in open water beside it; it shows and goes with the island.
+                    var board = new SceneObject(root.Runtime, BillboardName, go.Transform);
+                    board.Transform.LocalPosition = spot.Local;
+                    board.Transform.LocalScale = new Vector2(spot.Scale);
+                    BillboardAssets.Build(board, PictureOrder + 5, Billboard.WorldMapPlacement);
+                    maps[i].mainInGameAd = board;
+                }
             }
             controller.backgrounds = maps;
             var marker = new SceneObject(root.Runtime, "Marker", root.Transform);
