@@ -114,6 +114,7 @@ public sealed partial class Camp : Behaviour
         {
             _unitCount = value;
             if (_unitCountText is not null) _unitCountText.Content = CampCountText.Of(value);
+            RefreshFullCue();
         }
     }
 
@@ -126,6 +127,9 @@ public sealed partial class Camp : Behaviour
 
     /// <summary>The capacity while neutral, worked out at start-up.</summary>
     public int NeutralMaxUnitCount => _neutralMaxUnitCount;
+
+    /// <summary>Where the battle's record files this camp (−1 before start-up, or past what it tells apart).</summary>
+    internal int StatsSlot { get; private set; } = -1;
 
     /// <summary>The capacity that applies to the current owner.</summary>
     public int Capacity => TeamIndex == 0 ? _neutralMaxUnitCount : _maxUnitCount;
@@ -224,6 +228,9 @@ public sealed partial class Camp : Behaviour
 
         SetColorByTeamIndex();
         PreparePulses();
+        PrepareFallFlash();
+        RefreshFullCue();
+        StatsSlot = game.Stats.AddCamp(this, Transform.Position);
         StartIncreaseUnitCount();
         Managers.EnemyCon.AddCamp(this);
         game.AddEnemyUnitCount(TeamIndex, UnitCount);
@@ -379,9 +386,18 @@ public sealed partial class Camp : Behaviour
     public void AttackedFromUnit(Unit unit)
     {
         var game = Managers.Game;
-        if (UnitCount <= 0) ChangeTeam(unit);
+        // Recorded before the counts change: the last hit of a stage judges it, and the record closes there.
+        var stats = game.Stats;
+        if (unit.TeamIndex == 1 && TeamIndex != 1) stats.SpentOn(StatsSlot);
+        if (UnitCount <= 0)
+        {
+            stats.Fell(unit.TeamIndex, -1);
+            ChangeTeam(unit);
+        }
         else
         {
+            stats.Fell(TeamIndex, unit.TeamIndex);
+            stats.Fell(unit.TeamIndex, TeamIndex);
             UnitCount -= 1;
             game.SubEnemyUnitCount(TeamIndex);
         }
@@ -394,11 +410,17 @@ public sealed partial class Camp : Behaviour
         UnitCount = 0;
         var oldTeam = TeamIndex;
         TeamIndex = unit.TeamIndex;
+        RefreshFullCue();
+        Managers.Game.Stats.Captured(StatsSlot, oldTeam, TeamIndex, Time.GameTime);
         Managers.EnemyCon.ChangeCampTeam(oldTeam, this);
         StartIncreaseUnitCount();
         SetColorByTeamIndex();
         if (TeamIndex == 1) Managers.Sound.Director?.Play(SoundEffect.CaptureOurs);
-        else if (oldTeam == 1) Managers.Sound.Director?.Play(SoundEffect.CaptureLost);
+        else if (oldTeam == 1)
+        {
+            Managers.Sound.Director?.Play(SoundEffect.CaptureLost);
+            FlashFall();
+        }
         if (TeamIndex == 1 && IsSelected) Managers.CampCon.SelectCamp(this);
         if (oldTeam == 1)
         {

@@ -73,6 +73,7 @@ public sealed partial class GameManager
             Managers.Data.Level = _level;
             Managers.Data.AddGold(true, -1);
         }
+        EndStats(true);
         ShowEndingUI(true);
     }
 
@@ -84,6 +85,7 @@ public sealed partial class GameManager
         _isStageStart = false;
         Managers.CampCon.CancelDrag();
         Managers.Data.AddGold(false, -1);
+        EndStats(false);
         ShowEndingUI(false);
     }
 

@@ -26,6 +26,9 @@ public sealed partial class GameManager
     private Sequence? _approach;
     private Sequence? _return;
 
+    /// <summary>What happened in the stage being played, or in the last one until the next is built.</summary>
+    public BattleStats Stats { get; } = new();
+
     /// <summary>The scene's camera controller; set by it at start-up.</summary>
     public CameraController? CameraController { get; set; }
 
@@ -124,6 +127,7 @@ public sealed partial class GameManager
 
         Screen?.CloseLobbyUI();
         EventTracker.TryStage(_tryLevel, "Stage");
+        Stats.Clear();
         currentStageObj = Managers.Resource.Instantiate(name);
         var stage = currentStageObj?.GetComponent<Stage>();
 
@@ -140,10 +144,35 @@ public sealed partial class GameManager
         {
             _approach = null;
             _isStageStart = true;
+            Stats.Begin(Runtime.Current.Time.GameTime);
             Managers.EnemyCon.StageStart(min, max);
             Managers.UnitCon.StageStart();
             Screen?.ShowIngameUI();
         });
+    }
+
+    /// <summary>Plays the current level again at once: the stage in play (running, coming in or ended) goes with its
+    /// units, the AI's table and the tally, and a fresh copy of it starts in the same frame, with the camera already
+    /// in place, so the player is back in the battle without the lobby or the camera's moves.</summary>
+    /// <remarks>Does nothing in the lobby or while the zoom-out to it plays. Nothing is paid and the level does not
+    /// change; the attempt is reported again, as every start is.</remarks>
+    public void RestartStage()
+    {
+        if (IsReturning || !currentStageObj.Exists()) return;
+        _isStageStart = false;
+        _approach?.Kill();
+        _approach = null;
+        Managers.CampCon.CancelDrag();
+        Managers.EnemyCon.StopEnemyAICo();
+        Managers.UnitCon.StopUnitMoveCo();
+        Managers.EnemyCon.ClearCampsDict();
+        _unitCount.Clear();
+        UI_GameScene?.CloseIngameUI();
+        Managers.Resource.Destroy(currentStageObj);
+        currentStageObj = null;
+        StageStart();
+        // The camera and the map are where the approach would take them: it ends at once.
+        _approach?.Complete();
     }
 
     /// <summary>Puts the billboard on <paramref name="anchor"/>'s place and scale and shows it.</summary>

@@ -379,6 +379,11 @@ public abstract class Unit : Behaviour
     /// <summary>Drops the enemy, plays the death animation and takes the unit off its team's tally.</summary>
     public void Died()
     {
+        // Recorded before the tally changes: the last unit of a side judges the stage, and the record closes there.
+        var stats = Managers.Game.Stats;
+        var enemy = _enemy;
+        stats.Fell(TeamIndex, enemy?.TeamIndex ?? -1);
+        if (TeamIndex == 1 && enemy is not null && _targetCamp is not null) stats.FightLost(_targetCamp.StatsSlot, Type, enemy.Type);
         _enemy = null;
         State = UnitState.Die;
         _myAnim?.Play(_dieHash);

@@ -343,11 +343,13 @@ public sealed class UnitController : Behaviour
             }
             if (count - k <= 0 || k >= remaining)
             {
+                Managers.Game.Stats.Sent(order.TeamIndex, camp.StatsSlot, k, Time.GameTime);
                 camp.UnitCount = count - k;
                 if (remaining != SendShare.Unlimited) order.Remaining = remaining - k;
                 return true;
             }
         }
+        Managers.Game.Stats.Sent(order.TeamIndex, camp.StatsSlot, WaveSize, Time.GameTime);
         camp.UnitCount = count - WaveSize;
         if (remaining != SendShare.Unlimited) order.Remaining = remaining - WaveSize;
         return false;

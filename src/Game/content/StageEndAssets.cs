@@ -22,6 +22,17 @@ internal static class StageEndAssets
 
     public const float BarHeight = 96f;
 
+    /// <summary>The win card's height and its offset from the centre (down): its ribbon clears the counters' row above
+    /// and its foot the banner below.</summary>
+    public const float WinHeight = 1580f;
+    public const float WinOffset = -50f;
+
+    /// <summary>The lose card's height.</summary>
+    public const float LoseHeight = 1240f;
+
+    /// <summary>The name of the lose card's retry button.</summary>
+    public const string RetryButtonName = "LoseRetryButton";
+
     public static void Build(Transform screen)
     {
         var ending = UiKit.Dim("EndingBG", screen, alpha: 0.55f);
@@ -32,14 +43,17 @@ internal static class StageEndAssets
 
     private static void Win(Transform ending)
     {
-        var card = UiKit.Card("WinImage", ending, new Vector2(940, 1240), "VICTORY!", Art.Green);
+        // Tall enough for the summary, short enough to stay between the counters' row and the banner.
+        var card = UiKit.Card("WinImage", ending, new Vector2(940, WinHeight), "VICTORY!", Art.Green);
+        card.GetRectTransform().AnchoredPosition = new Vector2(0, WinOffset);
         var t = card.Transform;
-        UiKit.Image(UiKit.Node("Glow", t, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(520, 360)), ScreenArt.Glow, new Color(1f, 0.86f, 0.4f, 0.8f));
-        UiKit.Image(UiKit.Node("WinCoin", t, new Vector2(0.5f, 1f), new Vector2(-170, -330), new Vector2(170)), Art.Coin, Color.White);
-        UiKit.Label("WinGoldText", t, new Vector2(0.5f, 1f), new Vector2(145, -326), new Vector2(420, 150), "x 0", 110, Art.Ink, TextAnchor.MiddleLeft);
+        UiKit.Image(UiKit.Node("Glow", t, new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(500, 260)), ScreenArt.Glow, new Color(1f, 0.86f, 0.4f, 0.8f));
+        UiKit.Image(UiKit.Node("WinCoin", t, new Vector2(0.5f, 1f), new Vector2(-150, -225), new Vector2(140)), Art.Coin, Color.White);
+        UiKit.Label("WinGoldText", t, new Vector2(0.5f, 1f), new Vector2(130, -221), new Vector2(420, 130), "x 0", 96, Art.Ink, TextAnchor.MiddleLeft);
+        StageSummaryScreen.Build(t, -320);
 
-        UiKit.Label("BonusTitle", t, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(860, 70), "Stop the arrow for a bonus!", 46, new Color(0.42f, 0.48f, 0.6f, 1f), bold: false);
-        Roulette(t, new Vector2(0, -40));
+        UiKit.Label("BonusTitle", t, new Vector2(0.5f, 1f), new Vector2(0, -880), new Vector2(860, 70), "Stop the arrow for a bonus!", 46, new Color(0.42f, 0.48f, 0.6f, 1f), bold: false);
+        Roulette(t, new Vector2(0, -1010));
 
         var bonus = UiKit.PillButton("VictoryRVButton", t, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 170), UiContrast.UnderWhiteText(Art.Purple));
         var video = UiKit.Node("VictoryRV", bonus.Transform, new Vector2(0f, 0.5f), new Vector2(110, 6), new Vector2(104, 78));
@@ -60,9 +74,9 @@ internal static class StageEndAssets
     private static void Roulette(Transform card, Vector2 position)
     {
         var outer = UI_GameScene.RulletZones[^1].Edge;
-        var frame = UiKit.Node("RulletFrame", card, new Vector2(0.5f, 0.5f), position, new Vector2(outer * 2 + 36, BarHeight + 36));
+        var frame = UiKit.Node("RulletFrame", card, new Vector2(0.5f, 1f), position, new Vector2(outer * 2 + 36, BarHeight + 36));
         UiKit.Image(frame, Art.Pill, Art.Ink, Art.PillBorder);
-        var bar = UiKit.Node("RulletBar", card, new Vector2(0.5f, 0.5f), position, new Vector2(outer * 2, BarHeight));
+        var bar = UiKit.Node("RulletBar", card, new Vector2(0.5f, 1f), position, new Vector2(outer * 2, BarHeight));
         var inner = 0f;
         for (var z = 0; z < UI_GameScene.RulletZones.Length; z++)
         {
@@ -90,13 +104,17 @@ internal static class StageEndAssets
 
     private static void Lose(Transform ending)
     {
-        var card = UiKit.Card("LoseImage", ending, new Vector2(900, 900), "DEFEAT", Art.Red);
+        var card = UiKit.Card("LoseImage", ending, new Vector2(940, LoseHeight), "DEFEAT", Art.Red);
         var t = card.Transform;
-        UiKit.Label("LoseMessage", t, new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(800, 80), "Your camps have fallen.", 50, Art.Ink, bold: false);
-        UiKit.Image(UiKit.Node("LoseCoin", t, new Vector2(0.5f, 0.5f), new Vector2(-160, 20), new Vector2(150)), Art.Coin, Color.White);
-        UiKit.Label("LoseGoldText", t, new Vector2(0.5f, 0.5f), new Vector2(125, 24), new Vector2(380, 140), "x 0", 96, Art.Ink, TextAnchor.MiddleLeft);
-        UiKit.Label("LoseHint", t, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(800, 70), "Upgrades make your next try stronger.", 42, new Color(0.42f, 0.48f, 0.6f, 1f), bold: false);
-        UiKit.PillButton("NextStageButton", t, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(560, 160), Art.Green, "CONTINUE", 72, Art.Play);
+        UiKit.Label("LoseMessage", t, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(800, 64), "Your camps have fallen.", 46, Art.Ink, bold: false);
+        UiKit.Image(UiKit.Node("LoseCoin", t, new Vector2(0.5f, 1f), new Vector2(-140, -260), new Vector2(120)), Art.Coin, Color.White);
+        UiKit.Label("LoseGoldText", t, new Vector2(0.5f, 1f), new Vector2(115, -256), new Vector2(380, 120), "x 0", 84, Art.Ink, TextAnchor.MiddleLeft);
+        StageSummaryScreen.Build(t, -345);
+        // The hint drawn from the battle: two lines at most.
+        var hint = UiKit.Label("LoseHint", t, new Vector2(0.5f, 1f), new Vector2(0, -910), new Vector2(840, 110), "Upgrades make your next try stronger.", 38, Art.Ink, bold: false);
+        hint.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        UiKit.PillButton(RetryButtonName, t, new Vector2(0.5f, 0f), new Vector2(-215, 125), new Vector2(410, 150), Art.Blue, "RETRY", 60);
+        UiKit.PillButton("NextStageButton", t, new Vector2(0.5f, 0f), new Vector2(215, 125), new Vector2(410, 150), Art.Green, "CONTINUE", 50, Art.Play);
         card.SetActive(false);
     }
 

@@ -32,11 +32,6 @@ public sealed partial class UI_GameScene
         Managers.Sound.Director?.PlayMusic(MusicTrack.Lobby);
         var start = GetButton(Buttons.StartStageButton);
         if (start is not null) start.Interactable = true;
-        if (_retryOnLobby)
-        {
-            _retryOnLobby = false;
-            StartRoutine(StartRetryCo());
-        }
     }
 
     /// <summary>Hides the counters and the lobby panel (a stage starts, or the capture tool takes the screen).</summary>
@@ -66,6 +61,7 @@ public sealed partial class UI_GameScene
         Show(Texts.LevelText, true);
         Show(Buttons.ExitPopupBtn, true);
         if (Managers.Game.Level > 3) Show(Images.CounterImage, true);
+        ShowBalanceBar(true);
     }
 
     public void CloseIngameUI()
@@ -73,6 +69,7 @@ public sealed partial class UI_GameScene
         Show(Texts.LevelText, false);
         Show(Buttons.ExitPopupBtn, false);
         Show(Images.CounterImage, false);
+        ShowBalanceBar(false);
     }
 
     public void ShowNewIslandPopup() => Managers.UI.ShowPopupUI<UI_NewIslandPopup>();

@@ -1,15 +1,13 @@
-using System.Collections;
 using Flagfall.Engine;
 
 namespace Flagfall.Game;
 
-// Pausing and playing again: the pause menu, the exit popup holding the battle still, and a retry that leaves the
-// stage and starts the same level again as soon as the lobby is back.
+// Pausing and playing again: the pause menu, the exit popup holding the battle still, and a retry that starts the
+// same level over at once.
 public sealed partial class UI_GameScene
 {
     private static readonly object ExitPopupHold = new();
     private GamePause? _pause;
-    private bool _retryOnLobby;
 
     /// <summary>What holds the battle still while the pause menu or the exit popup is open.</summary>
     public GamePause Pause => _pause ??= SceneObject.GetOrAddComponent<GamePause>();
@@ -48,7 +46,8 @@ public sealed partial class UI_GameScene
         Managers.UI.ShowPopupUI<UI_PausePopup>();
     }
 
-    /// <summary>Leaves the running stage (or the defeat panel) and starts the same level again once the lobby is back.</summary>
+    /// <summary>Plays the stage again at once, from the pause menu, the keys or the defeat panel: the battle starts
+    /// over in the same frame, with nothing paid.</summary>
     public void RetryStage()
     {
         var game = Managers.Game;
@@ -56,17 +55,8 @@ public sealed partial class UI_GameScene
         if (game.IsReturning || (!IsInStage && !defeat)) return;
         Pause.ReleaseAll();
         if (defeat) CloseEndingUI();
-        _retryOnLobby = true;
         Runtime.Log.Info("Retrying level " + Number(game.TryLevel + 1L));
-        game.GoToMain();
-    }
-
-    // The old stage object goes at the end of the frame the lobby comes back in; the new one starts a frame later.
-    private IEnumerator StartRetryCo()
-    {
-        yield return null;
-        if (Managers.Game.currentStageObj.Exists() || Managers.Game.IsStageStart) yield break;
-        OnClickStartStageButton();
+        game.RestartStage();
     }
 
     /// <summary>True while the gold counts up or coins or tickets fly to the counters.</summary>

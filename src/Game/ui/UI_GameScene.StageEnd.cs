@@ -42,6 +42,7 @@ public sealed partial class UI_GameScene
         if (isWin) ShowWinUI();
         else ShowLoseUI();
         Show(Buttons.NextStageButton, true);
+        ShowStageSummary(isWin);
     }
 
     public void ShowStageClear() => ShowEndingUI(true);

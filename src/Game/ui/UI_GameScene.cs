@@ -115,6 +115,7 @@ public sealed partial class UI_GameScene : UI_Scene, IGameScreen, IStageScreen, 
         Wire(Buttons.RV_OfflineRewardBtn, OnClickOfflineRewardRV);
         Wire(Buttons.OfflineRewardBtn, () => Managers.Offline.OnNormalOfflineReward());
         Wire(Buttons.SettingButton, OnClickSettingButton);
+        WireRetry();
     }
 
     private void Wire(Buttons which, Action action, bool boingAnim = false) =>

@@ -61,6 +61,14 @@ internal static class CampArt
         c.FillRing(new Vector2(70, 70), 62, 8, Color.White);
     }, PixelsPerUnit, new Vector2(0.5f, 0.5f));
 
+    /// <summary>The ring that flashes out from a camp the player has just lost: white, so that it reads over any colour
+    /// and in either palette.</summary>
+    public static readonly Sprite FallRing = Sprite.Procedural("camp_fall_ring", 160, 160, c =>
+    {
+        c.FillRing(new Vector2(80, 80), 74, 14, new Color(0.1f, 0.14f, 0.25f, 0.5f));
+        c.FillRing(new Vector2(80, 80), 70, 8, Color.White);
+    }, PixelsPerUnit, new Vector2(0.5f, 0.5f));
+
     /// <summary>The weapon badges by unit type: sword, spear and bow in white on a dark round badge.</summary>
     public static readonly Sprite[] Weapons =
     [

@@ -27,6 +27,11 @@ public static class CampAssets
     public const int PlateOrder = 20001;
     public const int CountOrder = 20002;
     public const int EmblemOrder = 20003;
+    public const int FullTagOrder = 20004;
+    public const int FallFlashOrder = 20010;
+
+    /// <summary>Where the tag of a full camp rests: over the right end of the count plate.</summary>
+    private static readonly Vector2 FullTagPosition = new(0.72f, -0.16f);
 
     /// <summary>Where the weapon badge (0.48 wide at its scale) rests, relative to the camp.</summary>
     private static readonly Vector2 BadgePosition = new(-0.5f, -0.5f);
@@ -89,6 +94,22 @@ public static class CampAssets
         text.OutlineThickness = 0.02f;
         text.SortingOrder = CountOrder;
 
+        // A camp the player loses flashes a ring; a camp at capacity, which grows no more, wears a "MAX" tag.
+        var flash = Sprite(runtime, root.Transform, "FallFlash", CampArt.FallRing, Vector2.Zero, FallFlashOrder);
+        flash.SceneObject.SetActive(false);
+        var tag = Sprite(runtime, root.Transform, "FullTag", CampArt.Plate, FullTagPosition, FullTagOrder);
+        tag.Transform.LocalScale = new Vector2(0.5f, 0.5f);
+        tag.Color = new Color(0.1f, 0.14f, 0.25f, 0.92f);
+        var tagText = new SceneObject(runtime, "FullTagText", tag.Transform);
+        tagText.Transform.LocalPosition = new Vector2(0f, 0.01f);
+        var max = tagText.AddComponent<WorldText>();
+        max.Content = "MAX";
+        max.FontSize = 0.34f;
+        max.Bold = true;
+        max.Color = Color.FromHex("#FFD54A");
+        max.SortingOrder = FullTagOrder + 1;
+        tag.SceneObject.SetActive(false);
+
         var collider = root.AddComponent<CircleCollider2D>();
         collider.Radius = ColliderRadius;
 
@@ -98,6 +119,7 @@ public static class CampAssets
         camp.MaxUnitCount = capacity;
         camp.Bind(flag, text, circle, plate, weapon, CampArt.Weapons);
         camp.BindEmblems(flagEmblem, plateEmblem, TeamEmblemArt.Emblems);
+        camp.BindCues(flash, tag.SceneObject);
         // Shown at once in the asset's colours; start-up sets the real count and colour.
         camp.UnitCount = camp.UnitCount;
         camp.ApplyTeamColors();
