@@ -1,6 +1,6 @@
 namespace Flagfall.EndToEnd.Tests;
 
-/// <summary>The keys of a stage in the real window: Esc pauses behind the menu, P resumes, R plays the stage again.</summary>
+/// <summary>The keys of a stage in the real window: Esc pauses behind the menu, P resumes, R plays the stage again at once.</summary>
 public class PauseWindowTests : IDisposable
 {
     private readonly string _work = Directory.CreateTempSubdirectory("flagfall-e2e-pause-").FullName;
@@ -12,7 +12,7 @@ public class PauseWindowTests : IDisposable
     private static bool Grey((int R, int G, int B) c) => Math.Abs(c.R - 169) < 14 && Math.Abs(c.G - 175) < 14 && Math.Abs(c.B - 184) < 14;
 
     [SkippableFact]
-    public void Esc_pauses_the_stage_P_resumes_it_and_R_in_the_pause_menu_plays_it_again()
+    public void Esc_pauses_the_stage_P_resumes_it_and_R_in_the_pause_menu_plays_it_again_at_once()
     {
         using var display = WindowDisplay.Open();
         var dataDir = Path.Combine(_work, "data");
@@ -37,13 +37,13 @@ public class PauseWindowTests : IDisposable
         input.Key("p");
         Assert.True(snaps.Until(v => MenuCard(v) > 40_000, 8), "P showed no pause menu");
         input.Key("r");
-        // The stage is left (the island comes back over it), then the same level comes in again.
+        // The same level starts over at once: the island never comes back over the stage in between.
         var deadline = DateTime.UtcNow.AddSeconds(15);
         while (!game.Output.Contains("Retrying level 2") && DateTime.UtcNow < deadline) Thread.Sleep(100);
         Assert.Contains("Retrying level 2", game.Output);
-        Assert.True(snaps.Until(v => v.Count(270, 430, 30, Grey) > 400, 15), "the island did not come back over the stage after R");
-        Assert.True(snaps.Until(v => v.Count(270, 430, 30, Grey) < 20 && v.Count(270, 480, 200, Grass) > 20_000 && MenuCard(v) < 2_000, 15),
-            "the stage did not start again after R");
+        Assert.True(snaps.Until(v => v.Count(270, 480, 200, Grass) > 20_000 && MenuCard(v) < 2_000, 8), "the stage did not start again after R");
+        // The way back to the lobby and in again took two seconds of island: watch that long.
+        Assert.False(snaps.Until(v => v.Count(270, 430, 30, Grey) > 400, 2.5), "the island came back over the stage after R");
         Assert.Equal(1, StoreFile.ReadInt(dataDir, "Level"));
         game.Kill();
     }

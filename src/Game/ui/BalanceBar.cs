@@ -57,6 +57,13 @@ public sealed class BalanceBar : Behaviour
 
     protected override void Update() => Refresh(Time.UnscaledDeltaTime);
 
+    /// <summary>A side's count as the bar shows it: in full up to 9,999, then "9999+" (the pill has room for four
+    /// digits, and a text made each frame would allocate).</summary>
+    public static string CountText(int count) => count > MaxShown ? MaxShownText : CampCountText.Of(count);
+
+    private const int MaxShown = 9999;
+    private const string MaxShownText = "9999+";
+
     /// <summary>Reads the tally and lays out the segments, <paramref name="seconds"/> after the last time.</summary>
     public void Refresh(float seconds)
     {
@@ -97,12 +104,12 @@ public sealed class BalanceBar : Behaviour
         if (player != _playerShown && _playerText is not null)
         {
             _playerShown = player;
-            _playerText.Content = CampCountText.Of(player);
+            _playerText.Content = CountText(player);
         }
         if (enemies != _enemyShown && _enemyText is not null)
         {
             _enemyShown = enemies;
-            _enemyText.Content = CampCountText.Of(enemies);
+            _enemyText.Content = CountText(enemies);
         }
     }
 }
