@@ -167,7 +167,7 @@ public sealed partial class GameManager
         Managers.UnitCon.StopUnitMoveCo();
         Managers.EnemyCon.ClearCampsDict();
         _unitCount.Clear();
-        UI_GameScene?.CloseIngameUI();
+        Screen?.CloseIngameUI();
         Managers.Resource.Destroy(currentStageObj);
         currentStageObj = null;
         StageStart();

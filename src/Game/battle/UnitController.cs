@@ -181,7 +181,14 @@ public sealed class UnitController : Behaviour
 
     /// <summary>Settles the frame's lethal hits: first every struck unit dies, then every striker still standing
     /// marches on, so two units that strike each other in one frame both fall.</summary>
+    /// <remarks>Then the battle's record takes its sample of the frame, when one is due.</remarks>
     protected override void LateUpdate()
+    {
+        SettleHits();
+        Managers.Game.SampleStats();
+    }
+
+    private void SettleHits()
     {
         var hits = _lethalHits;
         if (hits.Count == 0) return;

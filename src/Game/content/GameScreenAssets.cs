@@ -89,7 +89,7 @@ internal static class GameScreenAssets
 
         var exit = UiKit.RoundButton("ExitPopupBtn", t, new Vector2(0f, 1f), new Vector2(100, -90), 116, Art.Ink, ScreenArt.Home);
         exit.SceneObject.SetActive(false);
-        BalanceBarScreen.Build(t);
+        BalanceBarAssets.Build(t);
 
         // Below the counters' row: on the win panel the ticket counter comes back up there.
         var counter = UiKit.Node("CounterImage", t, new Vector2(1f, 1f), new Vector2(-170, -340), new Vector2(300, 280));

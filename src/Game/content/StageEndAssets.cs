@@ -50,7 +50,7 @@ internal static class StageEndAssets
         UiKit.Image(UiKit.Node("Glow", t, new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(500, 260)), ScreenArt.Glow, new Color(1f, 0.86f, 0.4f, 0.8f));
         UiKit.Image(UiKit.Node("WinCoin", t, new Vector2(0.5f, 1f), new Vector2(-150, -225), new Vector2(140)), Art.Coin, Color.White);
         UiKit.Label("WinGoldText", t, new Vector2(0.5f, 1f), new Vector2(130, -221), new Vector2(420, 130), "x 0", 96, Art.Ink, TextAnchor.MiddleLeft);
-        StageSummaryScreen.Build(t, -320);
+        StageSummaryAssets.Build(t, -320);
 
         UiKit.Label("BonusTitle", t, new Vector2(0.5f, 1f), new Vector2(0, -880), new Vector2(860, 70), "Stop the arrow for a bonus!", 46, new Color(0.42f, 0.48f, 0.6f, 1f), bold: false);
         Roulette(t, new Vector2(0, -1010));
@@ -109,7 +109,7 @@ internal static class StageEndAssets
         UiKit.Label("LoseMessage", t, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(800, 64), "Your camps have fallen.", 46, Art.Ink, bold: false);
         UiKit.Image(UiKit.Node("LoseCoin", t, new Vector2(0.5f, 1f), new Vector2(-140, -260), new Vector2(120)), Art.Coin, Color.White);
         UiKit.Label("LoseGoldText", t, new Vector2(0.5f, 1f), new Vector2(115, -256), new Vector2(380, 120), "x 0", 84, Art.Ink, TextAnchor.MiddleLeft);
-        StageSummaryScreen.Build(t, -345);
+        StageSummaryAssets.Build(t, -345);
         // The hint drawn from the battle: two lines at most.
         var hint = UiKit.Label("LoseHint", t, new Vector2(0.5f, 1f), new Vector2(0, -910), new Vector2(840, 110), "Upgrades make your next try stronger.", 38, Art.Ink, bold: false);
         hint.HorizontalOverflow = HorizontalWrapMode.Wrap;

@@ -125,9 +125,6 @@ public sealed class Managers : Behaviour
         hub._game?.Start(hub, go);
     }
 
-    // The battle's record samples what the frame has done.
-    protected override void LateUpdate() => _game.SampleStats();
-
     protected override void Update()
     {
         var reachable = Runtime.Services.Reachability.Current != NetworkReachability.NotReachable;

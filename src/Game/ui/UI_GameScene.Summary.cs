@@ -14,7 +14,7 @@ public sealed partial class UI_GameScene
     private StageSummary? _loseSummary;
 
     /// <summary>The balance-of-power bar of the in-stage overlay.</summary>
-    public BalanceBar? BalanceBar => _balanceBar ??= Util.FindChild<BalanceBar>(SceneObject, BalanceBarScreen.Name, recursive: true);
+    public BalanceBar? BalanceBar => _balanceBar ??= Util.FindChild<BalanceBar>(SceneObject, BalanceBarAssets.Name, recursive: true);
 
     /// <summary>The hint the lose card shows now.</summary>
     public BattleHint? LastHint { get; private set; }
@@ -30,7 +30,7 @@ public sealed partial class UI_GameScene
     private void WireRetry()
     {
         var lose = GetImage(Images.LoseImage);
-        Util.FindChild<Button>(lose?.SceneObject, StageEndScreen.RetryButtonName, recursive: true)?.AddButtonEvent(RetryStage);
+        Util.FindChild<Button>(lose?.SceneObject, StageEndAssets.RetryButtonName, recursive: true)?.AddButtonEvent(RetryStage);
     }
 
     /// <summary>Fills the summary of the card that opens; after a defeat also the hint.</summary>
@@ -40,8 +40,8 @@ public sealed partial class UI_GameScene
         var stats = Managers.Game.Stats;
         var card = GetImage(isWin ? Images.WinImage : Images.LoseImage)?.SceneObject;
         var summary = isWin
-            ? _winSummary ??= Util.FindChild<StageSummary>(card, StageSummaryScreen.Name, recursive: true)
-            : _loseSummary ??= Util.FindChild<StageSummary>(card, StageSummaryScreen.Name, recursive: true);
+            ? _winSummary ??= Util.FindChild<StageSummary>(card, StageSummaryAssets.Name, recursive: true)
+            : _loseSummary ??= Util.FindChild<StageSummary>(card, StageSummaryAssets.Name, recursive: true);
         summary?.Show(stats, markTurn: !isWin);
         if (isWin) return;
         LastHint = stats.HasEnded ? BattleHint.From(stats) : null;

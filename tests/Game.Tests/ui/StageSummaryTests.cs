@@ -101,7 +101,7 @@ public class StageSummaryTests
         Assert.Equal(StageSummary.Clock(stats.Duration), LoseText("SummaryTimeValue"));
         Assert.Matches(@"^0:0[3-9]$", LoseText("SummaryTimeValue"));
 
-        var summary = Util.FindChild<StageSummary>(Node("LoseImage"), StageSummaryScreen.Name, recursive: true)!;
+        var summary = Util.FindChild<StageSummary>(Node("LoseImage"), StageSummaryAssets.Name, recursive: true)!;
         Assert.NotNull(stats.TurningSample);
         Assert.Equal(stats.SampleTime(stats.TurningSample!.Value), summary.MarkedTurn);
         Assert.True(In("LoseImage", "TurnMarker").ActiveInHierarchy);
@@ -119,7 +119,7 @@ public class StageSummaryTests
         var first = Managers.Game.currentStageObj;
         var gold = Managers.Data.Gold;
         var level = Managers.Game.Level;
-        Press(StageEndScreen.RetryButtonName);
+        Press(StageEndAssets.RetryButtonName);
         battle.Step(2);
         Assert.True(Managers.Game.IsStageStart, "the stage did not start again at once");
         Assert.NotSame(first, Managers.Game.currentStageObj);
@@ -176,7 +176,7 @@ public class StageSummaryTests
         game.Step(2);
         var lose = Box("LoseImage");
         Assert.True(Inside(lose, screen));
-        AllApart("LoseImage", "LoseMessage", "LoseGoldText", "StageSummary", "LoseHint", StageEndScreen.RetryButtonName, "NextStageButton");
+        AllApart("LoseImage", "LoseMessage", "LoseGoldText", "StageSummary", "LoseHint", StageEndAssets.RetryButtonName, "NextStageButton");
     }
 
     private static void AllApart(string cardName, params string[] names)

@@ -5,7 +5,7 @@ namespace Flagfall.Game;
 
 /// <summary>The summary block of an end panel ("StageSummary"): two rows of three figures and the strength plot with
 /// its time labels and the turning marker.</summary>
-internal static class StageSummaryScreen
+internal static class StageSummaryAssets
 {
     public const string Name = "StageSummary";
 

@@ -7,7 +7,7 @@ namespace Flagfall.Game;
 /// home button, holding the player's count, the team segments and the enemies' count.</summary>
 /// <remarks>It shares the top row with the gold and ticket counters, which are hidden while a stage is played; the
 /// screen hides the bar whenever they show (the lobby and the end panels).</remarks>
-internal static class BalanceBarScreen
+internal static class BalanceBarAssets
 {
     public const string Name = "BalanceBar";
 
