@@ -22,7 +22,7 @@ public class GameLoopWindowTests : IDisposable
     }
 
     private static readonly (int X, int Y) StartButton = (270, 585);
-    private static readonly (int X, int Y) NoThanksButton = (270, 718);
+    private static readonly (int X, int Y) NoThanksButton = (270, 825);
 
     [SkippableFact]
     public void Win_stage_zero_by_dragging_then_return_to_a_richer_lobby_that_survives_a_restart()
@@ -91,9 +91,9 @@ public class GameLoopWindowTests : IDisposable
             {
                 static bool Green((int R, int G, int B) c) => c.G is > 100 and < 150 && c.R < 80 && c.B < 90;
                 static bool Purple((int R, int G, int B) c) => c.R > 110 && c.B > 180 && c.G < 130;
-                Assert.True(picture.Count(270, 172, 30, Green) > 200, "no green VICTORY ribbon");
-                Assert.True(picture.Count(270, 622, 30, Purple) > 200, "no purple bonus button under the roulette");
-                Assert.True(picture.Count(270, 497, 150, c => c.R > 200 && c.G > 170 && c.B < 90) > 200, "no roulette zones");
+                Assert.True(picture.Count(270, 115, 30, Green) > 200, "no green VICTORY ribbon");
+                Assert.True(picture.Count(270, 730, 30, Purple) > 200, "no purple bonus button under the roulette");
+                Assert.True(picture.Count(270, 615, 150, c => c.R > 200 && c.G > 170 && c.B < 90) > 200, "no roulette zones");
             }
 
             input.Click(NoThanksButton);
