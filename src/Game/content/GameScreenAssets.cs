@@ -92,11 +92,12 @@ internal static class GameScreenAssets
         BalanceBarAssets.Build(t);
 
         // Below the counters' row: on the win panel the ticket counter comes back up there.
-        var counter = UiKit.Node("CounterImage", t, new Vector2(1f, 1f), new Vector2(-170, -340), new Vector2(300, 280));
+        // Small enough to find a place clear of the camps in every layout (see UI_GameScene.PlaceStageHud).
+        var counter = UiKit.Node("CounterImage", t, new Vector2(1f, 1f), new Vector2(-150, -320), new Vector2(240, 224));
         UiKit.Image(counter, Art.Panel, new Color(1f, 1f, 1f, 0.9f), Art.PanelBorder);
-        CounterRow(counter.Transform, 110, ScreenArt.Spear, ScreenArt.SwordIcon, 0.75f);
-        CounterRow(counter.Transform, 0, ScreenArt.Bow, ScreenArt.Spear, 0.75f);
-        CounterRow(counter.Transform, -110, ScreenArt.SwordIcon, ScreenArt.Bow, 0.75f);
+        CounterRow(counter.Transform, 110, ScreenArt.Spear, ScreenArt.SwordIcon, 0.6f);
+        CounterRow(counter.Transform, 0, ScreenArt.Bow, ScreenArt.Spear, 0.6f);
+        CounterRow(counter.Transform, -110, ScreenArt.SwordIcon, ScreenArt.Bow, 0.6f);
         counter.SetActive(false);
     }
 

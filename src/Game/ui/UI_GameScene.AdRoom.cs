@@ -16,7 +16,12 @@ public sealed partial class UI_GameScene
     /// <summary>The room the screen's layout currently leaves at its top and bottom edges.</summary>
     public (float Top, float Bottom) AppliedAdRoom => (_appliedTop, _appliedBottom);
 
-    protected override void LateUpdate() => FollowAdRoom();
+    protected override void LateUpdate()
+    {
+        var before = AppliedAdRoom;
+        FollowAdRoom();
+        if (_stageHudShown && AppliedAdRoom != before) PlaceStageHud();
+    }
 
     /// <summary>Moves the edge controls for the room the ads take now (nothing when it has not changed).</summary>
     public void FollowAdRoom()
@@ -47,6 +52,8 @@ public sealed partial class UI_GameScene
                     Walk(rect);
                     continue;
                 }
+                // The stage's caption and chart find their own place (see PlaceStageHud), the ad room included.
+                if (child.SceneObject.Name is "LevelText" or "CounterImage") continue;
                 if (rect.AnchorMin.Y != rect.AnchorMax.Y || rect.AnchorMin.X != rect.AnchorMax.X) continue;
                 if (rect.AnchorMin.Y is not (0f or 1f)) continue;
                 var size = rect.SizeDelta;

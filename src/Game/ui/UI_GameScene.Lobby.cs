@@ -62,6 +62,8 @@ public sealed partial class UI_GameScene
         Show(Buttons.ExitPopupBtn, true);
         if (Managers.Game.Level > 3) Show(Images.CounterImage, true);
         ShowBalanceBar(true);
+        _stageHudShown = true;
+        PlaceStageHud();
     }
 
     public void CloseIngameUI()
@@ -70,6 +72,7 @@ public sealed partial class UI_GameScene
         Show(Buttons.ExitPopupBtn, false);
         Show(Images.CounterImage, false);
         ShowBalanceBar(false);
+        _stageHudShown = false;
     }
 
     public void ShowNewIslandPopup() => Managers.UI.ShowPopupUI<UI_NewIslandPopup>();

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+// The level caption and the counter chart of a stage sit over the battlefield: they look for a place where no camp's
+// base, weapon badge or count plate lies under them, so every camp of every layout stays readable.
+public sealed partial class UI_GameScene
+{
+    /// <summary>Screen pixels kept between an overlay box and a camp, and the step between the places tried.</summary>
+    private const float HudGap = 4f, HudStep = 6f;
+
+    // The camp parts a player reads: what the chart and the caption must never cover.
+    private static readonly string[] _campReadables = ["Base", "Weapon", "TextBackground"];
+
+    private readonly Dictionary<RectTransform, Vector2> _hudHome = new();
+    private readonly List<Rect> _hudObstacles = new();
+    private bool _stageHudShown;
+
+    /// <summary>Moves the level caption and the counter chart to the nearest place, below where they are built, that
+    /// leaves the stage's camps, the home button, the balance bar and the ad room uncovered; runs when the in-stage overlay shows and
+    /// when the ad room changes during a stage.</summary>
+    public void PlaceStageHud()
+    {
+        var camera = Camera.MainOf(Runtime);
+        var stage = Managers.Game.currentStageObj;
+        var caption = GetText(Texts.LevelText)?.SceneObject.GetRectTransform();
+        var chart = GetImage(Images.CounterImage)?.SceneObject.GetRectTransform();
+        if (camera is null || caption is null || chart is null) return;
+        var screen = new Vector2(Runtime.Screen.Width, Runtime.Screen.Height);
+        if (!(screen.X > 0f) || !(screen.Y > 0f)) return;
+
+        _hudObstacles.Clear();
+        if (stage.Exists()) AddCamps(stage!, camera);
+        var home = GetButton(Buttons.ExitPopupBtn)?.SceneObject.GetRectTransform();
+        if (home is not null && home.SceneObject.ActiveInHierarchy) _hudObstacles.Add(Pad(home.GetScreenRect()));
+        if (BalanceBar is { } bar && bar.SceneObject.ActiveInHierarchy) _hudObstacles.Add(Pad(bar.SceneObject.GetRectTransform().GetScreenRect()));
+        var unitsToPixels = screen.Y / UiKit.Reference.Y;
+        var top = AdRoom.Top(Runtime) * unitsToPixels;
+        var bottom = AdRoom.Bottom(Runtime) * unitsToPixels;
+        if (top > 0f) _hudObstacles.Add(new Rect(0f, 0f, screen.X, top + HudGap));
+        if (bottom > 0f) _hudObstacles.Add(new Rect(0f, screen.Y - bottom - HudGap, screen.X, bottom + HudGap));
+
+        if (caption.SceneObject.ActiveInHierarchy)
+        {
+            var box = CaptionBox(Home(caption));
+            Place(caption, box, Column(box, screen, top, bottom, mirrored: false, reach: 0.3f));
+            _hudObstacles.Add(Pad(CaptionBox(caption)));
+        }
+        if (chart.SceneObject.ActiveInHierarchy)
+        {
+            var box = Home(chart).GetScreenRect();
+            // Along the right edge or the left one first; a layout with no room there gets a place anywhere in view.
+            var edges = Interleave(Column(box, screen, top, bottom, mirrored: false, reach: 1f), Column(box, screen, top, bottom, mirrored: true, reach: 1f));
+            Place(chart, box, edges.Concat(Anywhere(box, screen, top, bottom)));
+        }
+    }
+
+    private void AddCamps(SceneObject stage, Camera camera)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var camp in stage.GetComponentsInChildren<Camp>())
+            foreach (var part in camp.SceneObject.GetComponentsInChildren<SpriteRenderer>())
+            {
+                if (Array.IndexOf(_campReadables, part.SceneObject.Name) < 0 || !part.GetWorldCorners(corners)) continue;
+                var min = new Vector2(float.PositiveInfinity);
+                var max = new Vector2(float.NegativeInfinity);
+                foreach (var c in corners)
+                {
+                    var p = camera.WorldToScreen(c);
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+                _hudObstacles.Add(Pad(Rect.MinMax(min, max)));
+            }
+    }
+
+    // The caption's text as drawn: its node is wider than the words it holds.
+    private static Rect CaptionBox(RectTransform caption)
+    {
+        var rect = caption.GetScreenRect();
+        var text = caption.SceneObject.GetComponent<Text>();
+        if (text is null || caption.SizeDelta.X <= 0f) return rect;
+        var width = MathF.Min(rect.Width, text.PreferredWidth * rect.Width / caption.SizeDelta.X);
+        return new Rect(rect.Center.X - width * 0.5f, rect.Y, width, rect.Height);
+    }
+
+    // Resets the widget to where it was built and returns it.
+    private RectTransform Home(RectTransform widget)
+    {
+        if (!_hudHome.TryGetValue(widget, out var home)) _hudHome[widget] = home = widget.AnchoredPosition;
+        widget.AnchoredPosition = home;
+        return widget;
+    }
+
+    // Places on one side, from where the box is built downwards (over `reach` of the screen's height), keeping clear
+    // of the ad room; mirrored, the same on the other side of the screen.
+    private static IEnumerable<Vector2> Column(Rect box, Vector2 screen, float top, float bottom, bool mirrored, float reach)
+    {
+        var x = mirrored ? screen.X - box.XMax : box.X;
+        var first = MathF.Max(box.Y, top + HudGap);
+        var last = MathF.Min(first + reach * screen.Y, screen.Y - bottom - HudGap - box.Height);
+        for (var y = first; y <= last; y += HudStep) yield return new Vector2(x, y);
+    }
+
+    private static IEnumerable<Vector2> Anywhere(Rect box, Vector2 screen, float top, float bottom)
+    {
+        for (var y = MathF.Max(box.Y, top + HudGap); y <= screen.Y - bottom - HudGap - box.Height; y += HudStep)
+            for (var x = HudGap; x <= screen.X - HudGap - box.Width; x += HudStep)
+                yield return new Vector2(x, y);
+    }
+
+    private static IEnumerable<Vector2> Interleave(IEnumerable<Vector2> a, IEnumerable<Vector2> b)
+    {
+        using var ea = a.GetEnumerator();
+        using var eb = b.GetEnumerator();
+        bool moreA = true, moreB = true;
+        while (moreA || moreB)
+        {
+            if (moreA && (moreA = ea.MoveNext())) yield return ea.Current;
+            if (moreB && (moreB = eb.MoveNext())) yield return eb.Current;
+        }
+    }
+
+    private void Place(RectTransform widget, Rect box, IEnumerable<Vector2> candidates)
+    {
+        var built = widget.GetScreenRect();
+        if (ClearSpot.Find(box.Size, _hudObstacles, candidates) is not { } at) return;
+        var pixelsPerUnit = built.Height / MathF.Max(1f, widget.Size.Y);
+        if (!(pixelsPerUnit > 0f)) return;
+        var move = at - box.Position;
+        widget.AnchoredPosition += new Vector2(move.X / pixelsPerUnit, -move.Y / pixelsPerUnit);
+    }
+
+    private static Rect Pad(Rect r) => new(r.X - HudGap, r.Y - HudGap, r.Width + 2 * HudGap, r.Height + 2 * HudGap);
+}
