@@ -16,6 +16,10 @@ public sealed record AppOptions
     public bool Showcase { get; init; }
     /// <summary>A state of the game to open in for recording (see <c>CaptureDirector.Modes</c>), or none.</summary>
     public string? Capture { get; init; }
+
+    /// <summary>In the window: where to write the laid-out rectangles of the view in the last frame (see
+    /// <c>LayoutReport</c>), or none.</summary>
+    public string? Layout { get; init; }
     /// <summary>Switch to the colour-blind team palette before the game starts (kept, as if chosen in the settings).</summary>
     public bool ColorBlind { get; init; }
     /// <summary>How the ad services behave: off, fill (default) or flaky.</summary>

@@ -122,11 +122,18 @@ public static class AppRunner
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             F12Screenshots = options.KeyScreenshots,
             Icon = GameIcon.Paint(64),
+            LastFrameDrawn = options.Layout is null ? null : () => WriteLayout(runtime, options.Layout),
         });
         var result = host.Run();
         frameLog?.Write();
         if (result.Error is not null) Console.Error.WriteLine(result.Error);
         return result.ExitCode;
+    }
+
+    private static void WriteLayout(Runtime runtime, string path)
+    {
+        try { LayoutReport.Write(runtime, Path.GetFullPath(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"cannot write the layout to {path}: {e.Message}"); }
     }
 
     /// <summary>Steps the virtual clock <paramref name="frames"/> times (1/60 s each) and quits like the window would.</summary>

@@ -21,12 +21,13 @@ public static class CommandLine
         var window = new Option<string?>("--window") { Description = "The window's size, WIDTHxHEIGHT (default: the largest 9:16 that fits the screen, or 540x960 when frames are counted)." };
         var capture = new Option<string?>("--capture") { Description = "Open the game in a state to record: " + string.Join(", ", Game.CaptureDirector.Modes) + " (it pays what it stages: use a scratch --data-dir)." };
 
+        var layout = new Option<string?>("--layout") { Description = "In the window: with the last frame (see --frames, --screenshot) write the screen rectangles of everything drawn, as JSON, to this file." };
         var colorBlind = new Option<bool>("--colour-blind") { Description = "Switch to the colour-blind team palette (kept, as the settings switch keeps it)." };
         var ads = new Option<string?>("--ads") { Description = "How ads behave: off (no videos, banner or billboards), fill (every ad request is filled; the default) or flaky (no fill, failures, late and doubled callbacks)." };
 
         var root = new RootCommand("Flagfall: capture camps by dragging armies between them.")
         {
-            headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture, window, ads, colorBlind,
+            headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture, window, ads, colorBlind, layout,
         };
         root.Subcommands.Add(SimCommand.Create(output));
 
@@ -55,6 +56,7 @@ public static class CommandLine
                 KeyScreenshots = parsed.GetValue(keyScreenshots),
                 Capture = parsed.GetValue(capture),
                 ColorBlind = parsed.GetValue(colorBlind),
+                Layout = parsed.GetValue(layout),
             };
             var windowText = parsed.GetValue(window);
             if (windowText is not null)
@@ -87,7 +89,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(PlainMessages.Of(e.Message));
-            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--ads off|fill|flaky] [--colour-blind] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
+            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--layout FILE] [--ads off|fill|flaky] [--colour-blind] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
             return ExitCodes.Usage;
         }
         var config = new InvocationConfiguration { Output = output, Error = error };
@@ -130,6 +132,8 @@ public static class CommandLine
     {
         if (o.Frames is <= 0) return "--frames must be a positive number of frames.";
         if (o.Headless && o.Frames is null) return "--headless needs --frames N (a headless run must end).";
+        if (o.Headless && o.Layout is not null) return "--layout needs a window; drop --headless (use xvfb-run without a display).";
+        if (o.Layout is not null && o.Frames is null && o.Screenshot is null) return "--layout writes the last counted frame: give --frames N or --screenshot FILE.";
         if (o.Headless && o.Screenshot is not null) return "--screenshot needs a window; drop --headless (use xvfb-run without a display).";
         if (string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir must name a folder.";
         if (File.Exists(o.DataDir)) return $"--data-dir must name a folder; {o.DataDir} is a file.";

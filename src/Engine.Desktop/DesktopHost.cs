@@ -175,6 +175,7 @@ public sealed class DesktopHost
                 var error = ScreenCapture.WriteView(view, path);
                 if (error is not null) result = new HostResult(1, error);
             }
+            if (lastFrame) _options.LastFrameDrawn?.Invoke();
             Raylib.EndDrawing();
             frameEnded?.Invoke();
             if (lastFrame) break;

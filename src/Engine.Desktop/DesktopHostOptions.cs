@@ -20,6 +20,10 @@ public sealed class DesktopHostOptions
     /// limit is given); the folders on the way are created.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Called once in the last frame of a counted run, after it is drawn (and its screenshot written), while
+    /// the game still shows that frame; none by default.</summary>
+    public Action? LastFrameDrawn { get; init; }
+
     /// <summary>The frames run before a screenshot when no <see cref="MaxFrames"/> is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 

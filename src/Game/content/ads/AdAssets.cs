@@ -179,11 +179,11 @@ internal static class AdAssets
         banner.IconBack = UiKit.Image(icon, AdArt.Disc, Art.Green);
         UiKit.Image(UiKit.Node("BannerFlag", icon.Transform, new Vector2(0.5f, 0.5f), new Vector2(4, 0), new Vector2(50)), Art.Flag, Color.White);
         banner.Title = UiKit.Label("BannerTitle", face.Transform, new Vector2(0f, 0.5f), new Vector2(340, 14), new Vector2(460, 44), "FLAGFALL", 32, Art.Ink, TextAnchor.MiddleLeft);
-        banner.Tagline = UiKit.Label("BannerTagline", face.Transform, new Vector2(0f, 0.5f), new Vector2(340, -20), new Vector2(460, 36), "", 26,
+        banner.Tagline = UiKit.Label("BannerTagline", face.Transform, new Vector2(0f, 0.5f), new Vector2(340, -20), new Vector2(460, 36), "", 28,
             new Color(0.42f, 0.48f, 0.6f, 1f), TextAnchor.MiddleLeft, bold: false);
-        var tag = UiKit.Node("BannerAdTag", face.Transform, new Vector2(1f, 0.5f), new Vector2(-232, 2), new Vector2(60, 34));
+        var tag = UiKit.Node("BannerAdTag", face.Transform, new Vector2(1f, 0.5f), new Vector2(-232, 2), new Vector2(72, 36));
         UiKit.Image(tag, Art.Pill, Art.Gold, 17f);
-        UiKit.Label("BannerAdTagText", tag.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(60, 34), "AD", 22, Art.Ink);
+        UiKit.Label("BannerAdTagText", tag.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(72, 36), "AD", 28, Art.Ink);
         var play = UiKit.Node("BannerPlay", face.Transform, new Vector2(1f, 0.5f), new Vector2(-106, 2), new Vector2(160, 62));
         banner.PlayBack = UiKit.Image(play, Art.Pill, Art.Green, 31f);
         UiKit.Label("BannerPlayText", play.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(160, 62), "PLAY", 30, Color.White);

@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Flagfall.Engine;
+
+/// <summary>What a frame shows, laid out: the screen rectangle of every sprite in the main camera's view and of every
+/// UI graphic drawn, in draw order, written as JSON so that a tool or a test can check a layout without guessing it
+/// from pixels.</summary>
+/// <remarks>
+/// <para>Rectangles are in view pixels, origin at the top left and y down, as a screenshot of the view has them. Each
+/// item carries its object's path (names from the root, joined by '/'), its kind ("sprite", "image" or "text"), its
+/// colour as drawn, and for UI graphics the path of the control (button, switch) it belongs to, if any; a text also
+/// carries its content and its font size in view pixels.</para>
+/// <para>Fully transparent graphics are left out. Main thread only, between steps.</para>
+/// </remarks>
+public static class LayoutReport
+{
+    /// <summary>Writes the report of what <paramref name="runtime"/> shows now to <paramref name="path"/>.</summary>
+    public static void Write(Runtime runtime, string path)
+    {
+        using var stream = File.Create(path);
+        Write(runtime, stream);
+    }
+
+    /// <summary>Writes the report of what <paramref name="runtime"/> shows now to <paramref name="stream"/>.</summary>
+    public static void Write(Runtime runtime, Stream stream)
+    {
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("width", runtime.Screen.Width);
+        json.WriteNumber("height", runtime.Screen.Height);
+        json.WriteStartArray("items");
+        WriteSprites(runtime, json);
+        WriteUi(runtime, json);
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static void WriteSprites(Runtime runtime, Utf8JsonWriter json)
+    {
+        var camera = Camera.MainOf(runtime);
+        if (camera is null) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var renderer in RenderRegistry.Of(runtime).GetDrawOrder())
+        {
+            if (renderer is not SpriteRenderer sprite || !sprite.IsActiveAndEnabled || sprite.Color.A <= 0f) continue;
+            if (!sprite.GetWorldCorners(corners)) continue;
+            var min = new Vector2(float.PositiveInfinity);
+            var max = new Vector2(float.NegativeInfinity);
+            foreach (var c in corners)
+            {
+                var p = camera.WorldToScreen(c);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            if (max.X < 0 || max.Y < 0 || min.X > runtime.Screen.Width || min.Y > runtime.Screen.Height) continue;
+            Item(json, sprite.SceneObject, "sprite", Rect.MinMax(min, max), sprite.Color);
+            json.WriteEndObject();
+        }
+    }
+
+    private static void WriteUi(Runtime runtime, Utf8JsonWriter json)
+    {
+        var canvases = new List<Canvas>();
+        UIRegistry.Of(runtime).GetDrawOrder(canvases);
+        var items = new List<UIDrawItem>();
+        foreach (var canvas in canvases)
+        {
+            CanvasWalk.CollectDrawItems(canvas, items);
+            foreach (var item in items)
+            {
+                if (item.Color.A <= 0f) continue;
+                var graphic = item.Graphic;
+                var text = graphic as Text;
+                Item(json, graphic.SceneObject, text is null ? "image" : "text", item.ScreenRect, item.Color);
+                var control = graphic.SceneObject.GetComponentInParent<Selectable>();
+                if (control is not null) json.WriteString("control", PathOf(control.SceneObject));
+                if (text is not null)
+                {
+                    json.WriteString("text", text.Content);
+                    json.WriteNumber("fontPx", Round(text.FontSize * item.Scale.Y));
+                }
+                json.WriteEndObject();
+            }
+            items.Clear();
+        }
+    }
+
+    // Opens the item's object; the caller adds its own fields and closes it.
+    private static void Item(Utf8JsonWriter json, SceneObject owner, string kind, Rect rect, Color color)
+    {
+        json.WriteStartObject();
+        json.WriteString("path", PathOf(owner));
+        json.WriteString("kind", kind);
+        json.WriteStartArray("rect");
+        json.WriteNumberValue(Round(rect.X));
+        json.WriteNumberValue(Round(rect.Y));
+        json.WriteNumberValue(Round(rect.Width));
+        json.WriteNumberValue(Round(rect.Height));
+        json.WriteEndArray();
+        json.WriteStartArray("color");
+        json.WriteNumberValue(Round(color.R));
+        json.WriteNumberValue(Round(color.G));
+        json.WriteNumberValue(Round(color.B));
+        json.WriteNumberValue(Round(color.A));
+        json.WriteEndArray();
+    }
+
+    /// <summary>The object's name after its ancestors', joined by '/'.</summary>
+    public static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t is not null; t = t.Parent) names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    private static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 2) : 0;
+}
