@@ -57,6 +57,8 @@ public class StageHudTests
         }
         Assert.False(Overlap(words, chart), "the caption and the chart overlap");
         Assert.False(Overlap(chart, Node("ExitPopupBtn").GetRectTransform().GetScreenRect()), "the chart covers the home button");
+        var bar = Node("BalanceBar").GetRectTransform().GetScreenRect();
+        Assert.False(Overlap(chart, bar) || Overlap(words, bar), "the chart or the caption covers the balance bar");
         Assert.True(chart.X >= 0 && chart.XMax <= game.Runtime.Screen.Width && chart.Y >= 0 && chart.YMax <= game.Runtime.Screen.Height, "the chart leaves the view");
     }
 }
