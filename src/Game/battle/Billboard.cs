@@ -22,6 +22,13 @@ public sealed class Billboard : Behaviour
     internal Sprite[] Posters = [];
     internal string[] Captions = [];
 
+    /// <summary>The same posters as the colour-blind palette paints them, shown while the player has chosen it; none
+    /// (or a list of another length) shows <see cref="Posters"/> always.</summary>
+    internal Sprite[] PostersColorBlind = [];
+
+    // The team palette the poster shown is painted in.
+    private bool _colorBlind;
+
     /// <summary>Which billboard this is, for the service's impression counts.</summary>
     public string Placement { get; internal set; } = StagePlacement;
 
@@ -59,10 +66,12 @@ public sealed class Billboard : Behaviour
         var count = Math.Min(Posters.Length, Captions.Length);
         if (!serving || count == 0) return;
         var index = ((service.CreativeIndex % count) + count) % count;
-        if (index != PosterIndex)
+        var colorBlind = PostersColorBlind.Length == Posters.Length && TeamPalette.IsChosen(Runtime);
+        if (index != PosterIndex || colorBlind != _colorBlind)
         {
             PosterIndex = index;
-            if (Poster is not null) Poster.Sprite = Posters[index];
+            _colorBlind = colorBlind;
+            if (Poster is not null) Poster.Sprite = (colorBlind ? PostersColorBlind : Posters)[index];
             if (Caption is not null) Caption.Content = Captions[index];
         }
         service.TrackView(Placement, Bounds);

@@ -90,17 +90,7 @@ internal static class AdArt
             c.FillRoundedRect(80, 18, 3, 24, 1, Color.FromHex("#6B4A2E"));
             c.FillPolygon([new Vector2(83, 19), new Vector2(98, 24), new Vector2(83, 29)], Art.Red);
         }),
-        Poster("ad_poster_counters", Color.FromHex("#F25C5C"), Color.FromHex("#FF9C7A"), c =>
-        {
-            for (var i = 0; i < 3; i++)
-            {
-                var x = 30 + i * 38;
-                c.FillCircle(new Vector2(x, 38), 15, Color.White);
-                c.FillCircle(new Vector2(x, 38), 11, Define.TeamColors[i + 1]);
-            }
-            c.FillPolygon([new Vector2(46, 33), new Vector2(52, 38), new Vector2(46, 43)], Color.White);
-            c.FillPolygon([new Vector2(84, 33), new Vector2(90, 38), new Vector2(84, 43)], Color.White);
-        }),
+        CountersPoster("ad_poster_counters", Define.TeamColors),
         Poster("ad_poster_coin", Color.FromHex("#E08E0B"), Color.FromHex("#FFC93C"), c =>
         {
             c.FillCircle(new Vector2(68, 40), 22, Color.FromHex("#B86E00"));
@@ -109,6 +99,25 @@ internal static class AdArt
             c.FillRoundedRect(65, 27, 6, 20, 3, Color.FromHex("#E08E0B"));
         }),
     ];
+
+    /// <summary>The posters as the colour-blind palette shows them: the teams' poster in that palette's colours.</summary>
+    public static readonly Sprite[] PostersColorBlind = Array.ConvertAll(Posters, p => p.Name == "ad_poster_counters" ? CountersPoster("ad_poster_counters_cb", TeamPalette.ColorBlind) : p);
+
+    /// <summary>The poster at <paramref name="index"/> in the chosen team palette.</summary>
+    public static Sprite PosterFor(int index, bool colorBlind) => (colorBlind ? PostersColorBlind : Posters)[index];
+
+    // Three team discs with chevrons between them.
+    private static Sprite CountersPoster(string name, Color[] teams) => Poster(name, Color.FromHex("#F25C5C"), Color.FromHex("#FF9C7A"), c =>
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var x = 30 + i * 38;
+            c.FillCircle(new Vector2(x, 38), 15, Color.White);
+            c.FillCircle(new Vector2(x, 38), 11, teams[i + 1]);
+        }
+        c.FillPolygon([new Vector2(46, 33), new Vector2(52, 38), new Vector2(46, 43)], Color.White);
+        c.FillPolygon([new Vector2(84, 33), new Vector2(90, 38), new Vector2(84, 43)], Color.White);
+    });
 
     /// <summary>The caption under each poster's picture, drawn as world text.</summary>
     public static readonly string[] PosterCaptions = ["FLAGFALL", "NEW ISLANDS", "KNOW YOUR COUNTERS", "UPGRADE NOW"];

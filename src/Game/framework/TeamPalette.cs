@@ -21,6 +21,9 @@ public static class TeamPalette
         Color.FromBytes(250, 225, 60),
     ];
 
+    /// <summary>Whether the player chose the colour-blind palette, as the store of <paramref name="runtime"/> keeps it.</summary>
+    public static bool IsChosen(Runtime runtime) => runtime.Store.GetInt(StoreKey, 0) == 1;
+
     /// <summary>The team colours of the chosen palette.</summary>
     public static Color[] Colors(bool colorBlind) => colorBlind ? ColorBlind : Define.TeamColors;
 

@@ -126,7 +126,7 @@ internal static class AdAssets
         for (var i = 0; i < weapons.Length; i++)
         {
             var badge = UiKit.Node("Marcher" + i, ground.Transform, new Vector2(0.5f, 0.5f), new Vector2(-200 + 200 * i, 0), new Vector2(150));
-            UiKit.Image(badge, Art.Circle, Define.TeamColors[1]);
+            UiKit.Image(badge, Art.Circle, TeamPalette.Of(1, TeamPalette.IsChosen(card.Runtime)));
             UiKit.Image(UiKit.Node("MarcherIcon", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(86)), weapons[i], Color.White);
             marchers[i] = badge.GetRectTransform();
         }

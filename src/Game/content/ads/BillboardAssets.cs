@@ -16,6 +16,7 @@ internal static class BillboardAssets
     {
         var billboard = root.AddComponent<Billboard>();
         billboard.Posters = AdArt.Posters;
+        billboard.PostersColorBlind = AdArt.PostersColorBlind;
         billboard.Captions = AdArt.PosterCaptions;
         billboard.Placement = placement;
         var board = new SceneObject(root.Runtime, "BillboardBoard", root.Transform);

@@ -19,11 +19,16 @@ internal static class WorldMapAssets
     public const string BillboardName = "Billboard";
 
     /// <summary>The next stage's flag: a pole and a pennant in the player's colour with a soft shadow.</summary>
-    public static readonly Sprite Marker = Sprite.Procedural("world_marker", 64, 80, c =>
+    public static readonly Sprite Marker = MarkerIn("world_marker", Define.TeamColors[1]);
+
+    /// <summary>The same flag in the player's colour of the colour-blind palette.</summary>
+    public static readonly Sprite MarkerColorBlind = MarkerIn("world_marker_cb", TeamPalette.ColorBlind[1]);
+
+    private static Sprite MarkerIn(string name, Color pennant) => Sprite.Procedural(name, 64, 80, c =>
     {
         c.FillEllipse(new Vector2(22, 74), new Vector2(14, 5), new Color(0f, 0f, 0f, 0.25f));
         c.FillRoundedRect(18, 8, 6, 66, 3, Color.FromHex("#6B4A2E"));
-        c.FillPolygon([new Vector2(24, 10), new Vector2(60, 22), new Vector2(24, 38)], Define.TeamColors[1]);
+        c.FillPolygon([new Vector2(24, 10), new Vector2(60, 22), new Vector2(24, 38)], pennant);
         c.FillCircle(new Vector2(21, 8), 5, Art.Gold);
     }, pixelsPerUnit: 16f, pivot: new Vector2(0.33f, 0.08f));
 
@@ -92,6 +97,8 @@ internal static class WorldMapAssets
             flag.Sprite = Marker;
             flag.SortingOrder = PictureOrder + 4;
             controller.marker = marker.AddComponent<WorldMapMarker>();
+            controller.marker.UsualFlag = Marker;
+            controller.marker.ColorBlindFlag = MarkerColorBlind;
             marker.SetActive(false);
         });
     }
