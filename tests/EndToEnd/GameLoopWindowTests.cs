@@ -124,8 +124,10 @@ public class GameLoopWindowTests : IDisposable
     }
 
     // A camp is ours when its count plate (right of the weapon badge, under the base) is the player's sky blue.
+    // The count plate right of the camp is ours when most of a patch of it is sky blue: a patch, not a point, because
+    // the white digits of a two-digit count cover the plate's middle.
     private static bool IsOurs(Screenshot view, (int X, int Y) camp) =>
-        view.Count(camp.X + 30, camp.Y + 36, 3, c => c.R < 60 && c.G > 140 && c.B > 190) > 15;
+        view.Count(camp.X + 30, camp.Y + 36, 10, c => c.R < 60 && c.G > 140 && c.B > 190) > 150;
 
     public void Dispose()
     {
