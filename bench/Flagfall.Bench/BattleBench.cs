@@ -19,9 +19,11 @@ namespace Flagfall.Bench;
 /// <item><b>warm</b>: pools filled, 12,000 frames of warm-up (3,600 at 10,000 units) and then until the compiler has
 /// been quiet for ten seconds of play; 1,800 frames measured at 2,000 units and then at 10,000 in the same process.
 /// Targets: mean ≤ 0.3 ms and worst ≤ 1.0 ms at 2,000; the 10,000-unit mean ≤ 5.5× the 2,000-unit mean; 0 B at both.</item>
-/// <item><b>cold</b>: booted as the app boots in a window (loading scene, start-up rehearsal), then the stress stage
-/// from the frame START is pressed, pools empty, a minute of play measured frame by frame. Targets: worst frame
-/// ≤ 2 ms, 0 B after the stage's first second.</item>
+/// <item><b>cold</b>: booted as the app boots in a window (loading scene, start-up rehearsal), then START is pressed
+/// with the pools as the boot left them (nothing filled by the bench): the approach (the stage is built and the game
+/// fills its pools for it while the camera moves in), then a minute of battle from its first frame, each frame timed.
+/// Targets: the battle's worst frame ≤ 2 ms and 0 B after its first second; the approach's worst frame ≤ 50 ms (the
+/// longest frame the game allows itself); at least 1,900 units on the field at some point.</item>
 /// </list>
 /// <para>Options: <c>--runs N</c> (default 5), <c>--frames N</c> measured per warm size (default 1,800),
 /// <c>--pass warm|cold</c> (default both).</para>
@@ -38,6 +40,10 @@ public static class BattleBench
     private const int MaxJitWaitFrames = 20_000;
     private const int ColdFrames = 3_600;
     private const int FirstSecond = 60;
+    private const int MaxApproachFrames = 600;
+    private const double TargetApproachMs = 50.0;
+    // The battle is meant to hold 2,000 units: a field that never came near is not the workload named.
+    private const int MinColdField = 1_900;
 
     public static int Run(string[] args)
     {
@@ -81,20 +87,27 @@ public static class BattleBench
     private static bool Cold(int runs)
     {
         Console.WriteLine();
-        Console.WriteLine($"battle, cold: {runs} processes, each booted as the app boots and then {Small:N0} units from the frame START is pressed, pools empty, {ColdFrames:N0} frames (a minute of play)");
+        Console.WriteLine($"battle, cold: {runs} processes, each booted as the app boots, then START pressed with the pools as the boot left them: the approach, and {Small:N0} units from the battle's first frame, {ColdFrames:N0} frames (a minute of play)");
         var results = SeparateRuns.Run(["battle", "--pass", "cold"], runs);
         if (results.Count == 0) return false;
         var worst = SeparateRuns.Median(results, "cold.worst");
         var late = results.Max(r => r.GetValueOrDefault("cold.late.bytes"));
-        Console.WriteLine($"  worst frame ms per run:              {SeparateRuns.Each(results, "cold.worst", "F3")}  median {worst:F3} (target ≤ {TargetColdWorstMs})");
-        Console.WriteLine($"  worst frame after the first second:  {SeparateRuns.Each(results, "cold.late.worst", "F3")}  median {SeparateRuns.Median(results, "cold.late.worst"):F3} (reported)");
-        Console.WriteLine($"  mean ms per run:                     {SeparateRuns.Each(results, "cold.mean", "F3")}  median {SeparateRuns.Median(results, "cold.mean"):F3} (reported: the field fills during the minute)");
-        Console.WriteLine($"  bytes in the first second per run:   {SeparateRuns.Each(results, "cold.early.bytes", "N0")} (reported: the pools grow)");
-        Console.WriteLine($"  bytes after the first second per run:{SeparateRuns.Each(results, "cold.late.bytes", "N0")} (target 0 in every run)");
+        var approach = SeparateRuns.Median(results, "cold.approach.worst");
+        var field = SeparateRuns.Median(results, "cold.field");
+        Console.WriteLine($"  approach, worst frame ms per run:    {SeparateRuns.Each(results, "cold.approach.worst", "F3")}  median {approach:F3} (target ≤ {TargetApproachMs}: the stage loads and its pools fill while the camera moves in; a frame of the game's longest allowed)");
+        Console.WriteLine($"  approach, bytes per run:             {SeparateRuns.Each(results, "cold.approach.bytes", "N0")} (reported: the stage and its soldiers are made here)");
+        Console.WriteLine($"  battle, worst frame ms per run:      {SeparateRuns.Each(results, "cold.worst", "F3")}  median {worst:F3} (target ≤ {TargetColdWorstMs})");
+        Console.WriteLine($"  battle, worst after its first second:{SeparateRuns.Each(results, "cold.late.worst", "F3")}  median {SeparateRuns.Median(results, "cold.late.worst"):F3} (reported: within the worst above)");
+        Console.WriteLine($"  battle, mean ms per run:             {SeparateRuns.Each(results, "cold.mean", "F3")}  median {SeparateRuns.Median(results, "cold.mean"):F3} (reported: the field fills during the minute; the warm pass judges the mean)");
+        Console.WriteLine($"  battle, bytes in its first second:   {SeparateRuns.Each(results, "cold.early.bytes", "N0")} (reported: the first orders and waits)");
+        Console.WriteLine($"  battle, bytes after its first second:{SeparateRuns.Each(results, "cold.late.bytes", "N0")} (target 0 in every run)");
+        Console.WriteLine($"  most units on the field per run:     {SeparateRuns.Each(results, "cold.field", "N0")}  median {field:N0} (the workload: at least {MinColdField:N0})");
         var fast = worst <= TargetColdWorstMs;
         var clean = late == 0;
-        Console.WriteLine($"verdict (cold, medians of {results.Count} runs): time {Pass(fast)}, allocation {Pass(clean)}");
-        return fast && clean;
+        var loads = approach <= TargetApproachMs;
+        var full = field >= MinColdField;
+        Console.WriteLine($"verdict (cold, medians of {results.Count} runs): time {Pass(fast)}, allocation {Pass(clean)}, approach {Pass(loads)}, workload {Pass(full)}");
+        return fast && clean && loads && full;
     }
 
     private static int Child(string pass, int frames)
@@ -171,7 +184,8 @@ public static class BattleBench
             $"mean {fieldSum / (double)frames:N0}, min {fieldMin:N0}, max {fieldMax:N0}");
     }
 
-    /// <summary>Booted as the app boots in a window, then the stress stage from the frame START is pressed.</summary>
+    /// <summary>Booted as the app boots in a window, then the stress stage from the frame START is pressed: its
+    /// approach (the camera moving in while the stage loads) and a minute of battle from the approach's end.</summary>
     private static int ColdRun()
     {
         using var data = new ScratchFolder();
@@ -181,11 +195,27 @@ public static class BattleBench
             Console.Error.WriteLine("the game did not boot like the app within 20 s");
             return 2;
         }
-        var samples = new long[ColdFrames];
         StressBattle.Register(runtime, Small);
-        long early = 0;
+        var approach = new List<long>(MaxApproachFrames);
+        var samples = new long[ColdFrames];
         var before = GC.GetTotalAllocatedBytes(precise: true);
-        StressBattle? battle = null;
+        // The press on START is taken inside the first frame, as in the window.
+        while (!Managers.Game.IsStageStart && approach.Count < MaxApproachFrames)
+        {
+            var start = Stopwatch.GetTimestamp();
+            if (approach.Count == 0) Managers.Game.StageStart();
+            runtime.Step();
+            approach.Add(Stopwatch.GetTimestamp() - start);
+        }
+        if (!Managers.Game.IsStageStart)
+        {
+            Console.Error.WriteLine("the bench stage never started");
+            return 2;
+        }
+        var approachBytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        var battle = StressBattle.Begin(runtime);
+        before = GC.GetTotalAllocatedBytes(precise: true);
+        long early = 0;
         var fieldMax = 0;
         for (var i = 0; i < ColdFrames; i++)
         {
@@ -194,31 +224,27 @@ public static class BattleBench
                 early = GC.GetTotalAllocatedBytes(precise: true) - before;
                 before = GC.GetTotalAllocatedBytes(precise: true);
             }
-            battle?.Feed();
+            battle.Feed();
             var start = Stopwatch.GetTimestamp();
-            // The press on START is taken inside the first frame, as in the window.
-            if (i == 0) Managers.Game.StageStart();
             runtime.Step();
             samples[i] = Stopwatch.GetTimestamp() - start;
-            if (battle is null && Managers.Game.IsStageStart) battle = StressBattle.Begin(runtime);
             fieldMax = Math.Max(fieldMax, StressBattle.UnitsOnField);
         }
         var late = GC.GetTotalAllocatedBytes(precise: true) - before;
-        if (battle is null)
-        {
-            Console.Error.WriteLine("the bench stage never started");
-            return 2;
-        }
         var scale = 1_000.0 / Stopwatch.Frequency;
         var lateStats = FrameStats.FromTicks(samples.AsSpan(FirstSecond).ToArray(), scale);
         var worstAt = Array.IndexOf(samples, samples.Max());
         var all = FrameStats.FromTicks(samples, scale);
-        Console.WriteLine($"cold: worst {all.Worst:F3} ms (frame {worstAt}), after the first second worst {lateStats.Worst:F3}, p99 {all.P99:F3}, mean {all.Mean:F3}; {early:N0} B in the first second, {late:N0} B after; at most {fieldMax:N0} units on the field");
+        var load = FrameStats.FromTicks([.. approach], scale);
+        Console.WriteLine($"cold: approach {approach.Count} frames, worst {load.Worst:F3} ms, {approachBytes:N0} B; battle worst {all.Worst:F3} ms (frame {worstAt}), after its first second worst {lateStats.Worst:F3}, p99 {all.P99:F3}, mean {all.Mean:F3}; {early:N0} B in its first second, {late:N0} B after; at most {fieldMax:N0} units on the field");
         SeparateRuns.Report("cold.worst", all.Worst);
         SeparateRuns.Report("cold.late.worst", lateStats.Worst);
         SeparateRuns.Report("cold.mean", all.Mean);
         SeparateRuns.Report("cold.early.bytes", early);
         SeparateRuns.Report("cold.late.bytes", late);
+        SeparateRuns.Report("cold.approach.worst", load.Worst);
+        SeparateRuns.Report("cold.approach.bytes", approachBytes);
+        SeparateRuns.Report("cold.field", fieldMax);
         return 0;
     }
 

@@ -25,6 +25,8 @@ public sealed class EnemyController : Behaviour
     private int _aiDelayMax = 15;
     private Routine? _enemyAICo;
     private readonly List<Collider2D> _hits = new(16);
+    // The most waits prepared at the start of a stage, one per whole second of the delay range.
+    private const int MaxPreparedWaits = 120;
     // Camps filed at their start. Each team's list and the target search's hits are kept able to hold that many, so
     // that a capture or a wide search in the middle of a battle grows no list.
     private int _filedCamps;
@@ -52,6 +54,8 @@ public sealed class EnemyController : Behaviour
     public void StageStart(int min = 7, int max = 15)
     {
         SetAIDelayValue(min, max);
+        // Every wait a turn can draw is made now, so that no turn of the battle makes one.
+        for (var wait = min; wait < max && wait - min < MaxPreparedWaits; wait++) Util.WaitGet(wait);
         if (_enemyAICo is not null) return;
         TurnsTaken = 0;
         _enemyAICo = StartRoutine(EnemyAICo());

@@ -129,6 +129,8 @@ public sealed partial class GameManager
         EventTracker.TryStage(_tryLevel, "Stage");
         Stats.Clear();
         currentStageObj = Managers.Resource.Instantiate(name);
+        // The pools fill for this stage's field while the camera moves in.
+        if (currentStageObj is not null) Managers.UnitCon.ReserveFor(currentStageObj);
         var stage = currentStageObj?.GetComponent<Stage>();
 
         var sequence = Tweens.Sequence();
@@ -197,6 +199,7 @@ public sealed partial class GameManager
         Screen?.CloseIngameUI();
         _approach?.Kill();
         _approach = null;
+        Managers.UnitCon.ReleaseReserve();
         Managers.EnemyCon.StopEnemyAICo();
 
         var sequence = Tweens.Sequence();

@@ -41,6 +41,7 @@ public sealed class UnitController : Behaviour
     // Units whose lethal hit landed this frame, settled together at its end.
     private readonly List<Unit> _lethalHits = new(64);
     private readonly List<Unit> _struck = new(64);
+    private readonly FieldReserve _reserve = new();
 
     /// <summary>Units on the field that are moved and searched, in the order they were initialised.</summary>
     /// <remarks>Read from code that a search pass calls (a unit entering a camp), it may still hold units that
@@ -75,9 +76,42 @@ public sealed class UnitController : Behaviour
     /// <summary>The asset a unit of <paramref name="type"/> is made from: "SwordMan", "SpearMan" or "BowMan".</summary>
     public static string AssetNameOf(Define.UnitType type) => _assetNames[(int)type];
 
-    /// <summary>Starts the marching routine, unless it already runs.</summary>
+    /// <summary>Soldiers out of their pools for the reserve of the stage coming in (none once the battle runs).</summary>
+    internal int ReservedCount => _reserve.HeldCount;
+
+    /// <summary>Fills the unit pools for <paramref name="stage"/>'s field over the first frames of its approach (see
+    /// <see cref="FieldReserve"/>).</summary>
+    public void ReserveFor(SceneObject stage) => _reserve.Begin(stage);
+
+    /// <summary>Stops the reserve of the stage coming in and puts its soldiers back (the stage is being left).</summary>
+    public void ReleaseReserve() => _reserve.Release();
+
+    protected override void Update()
+    {
+        if (!_reserve.Busy) return;
+        _reserve.Step();
+        SizeForReserve();
+    }
+
+    // The field's lists are sized for the reserve's soldiers, and an order is ready for every camp (a camp runs at most
+    // one), so that none of them grows in the battle.
+    private void SizeForReserve()
+    {
+        var units = _reserve.Wanted;
+        if (_activeUnitList.Capacity < units) _activeUnitList.Capacity = units;
+        if (_lethalHits.Capacity < units) _lethalHits.Capacity = units;
+        if (_struck.Capacity < units) _struck.Capacity = units;
+        var camps = _reserve.CampCount;
+        if (_spawnCoList.Capacity < camps) _spawnCoList.Capacity = camps;
+        _idleOrders.EnsureCapacity(camps);
+        for (var n = _idleOrders.Count + _spawnCoList.Count; n < camps; n++) _idleOrders.Push(new SendOrder());
+    }
+
+    /// <summary>Starts the marching routine, unless it already runs; the reserve of the stage is done first.</summary>
     public void StageStart()
     {
+        _reserve.Finish();
+        SizeForReserve();
         if (_unitMoveCo is { IsRunning: true }) return;
         _unitMoveCo = StartRoutine(UnitMoveCo());
     }
@@ -91,6 +125,7 @@ public sealed class UnitController : Behaviour
             _unitMoveCo = null;
         }
         StopAllRoutines();
+        _reserve.Release();
         _sendCo = null;
         for (var i = _spawnCoList.Count - 1; i >= 0; i--) Recycle(_spawnCoList[i]);
         _spawnCoList.Clear();
