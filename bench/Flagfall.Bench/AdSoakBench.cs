@@ -4,9 +4,11 @@ using Flagfall.Publisher.Vendors;
 namespace Flagfall.Bench;
 
 /// <summary>The ad soak: 10,000 rewarded-ad cycles against the mediation stand-in with every fault on (no fill, load
-/// and display failures, doubled and late callbacks, callbacks on worker threads, rewards before and after the close);
-/// prints its counts and managed memory, and fails unless every earned reward was paid exactly once, nothing else was
-/// paid, nothing threw, no cycle hung, and memory stayed flat after the first thousand cycles.</summary>
+/// and display failures, doubled and late callbacks, callbacks on worker threads, rewards before and after the close),
+/// the banner shown, hidden and re-created beside them and the audio ad after closed interstitials; prints its counts
+/// and managed memory, and fails unless every earned reward was paid exactly once, nothing else was paid, the banner
+/// was where the game asked for it, the audio ad followed the closes, nothing threw, no cycle hung, and memory stayed
+/// flat after the first thousand cycles.</summary>
 /// <remarks>Options: <c>--cycles N</c> (default 10,000), <c>--seed N</c> (default 1).</remarks>
 public static class AdSoakBench
 {
@@ -24,6 +26,8 @@ public static class AdSoakBench
         Console.WriteLine($"  rewarded shows {report.RewardedShows:N0}, refused {report.RefusedShows:N0}, interstitials {report.InterstitialShows:N0}, after-rewarded events {report.AfterRewarded:N0}");
         Console.WriteLine($"  load failures {report.LoadFailures:N0}, display failures {report.DisplayFailures:N0} (as reported, doubled ones counted twice)");
         Console.WriteLine($"  rewards earned {report.EarnedRewards:N0}, paid {report.PaidRewards:N0}; paid twice {report.PaidTwice}, earned but unpaid {report.EarnedUnpaid}, paid unearned {report.PaidUnearned}, paid off the main thread {report.RewardsOffMainThread}");
+        Console.WriteLine($"  banner: {report.BannerShowRequests:N0} shows and {report.BannerHideRequests:N0} hides asked, {report.BannerLoads:N0} loads, {report.BannerLoadFailures:N0} load failures, {report.BannerRecreations:N0} re-created, on screen after {report.BannerOnScreenCycles:N0} cycles; wrong state {report.BannerWrongState}, on screen while hidden {report.BannerShownWhileHidden}, lost at the end {report.BannerLost} ({(report.BannerKept ? "kept" : "NOT kept")})");
+        Console.WriteLine($"  audio ad: {report.AudioAdPlays:N0} plays after {report.InterstitialCloses:N0} closed interstitials (at most {(report.InterstitialCloses + 1) / 2:N0}), closes counted {report.AudioAdCloseCount:N0} ({(report.AudioAdFollowedCloses ? "as it should" : "NOT as it should")})");
         Console.WriteLine($"  errors logged {report.Errors}, stuck cycles {report.StuckCycles}; {report.VirtualSeconds / 3600:F1} h of virtual time in {clock.Elapsed.TotalSeconds:F1} s");
         var samples = report.MemorySamples;
         var flat = true;

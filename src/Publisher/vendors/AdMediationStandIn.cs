@@ -281,9 +281,15 @@ public sealed class AdMediationStandIn : IAdMediation
 
     // ---- banner ---------------------------------------------------------------------------------
 
+    /// <summary>How many banners were created (a re-create after a load failure counts again).</summary>
+    public int BannersCreated => Volatile.Read(ref _bannersCreated);
+
+    private int _bannersCreated;
+
     public void CreateBanner(string adUnitId, int bannerPosition)
     {
         if (string.IsNullOrEmpty(adUnitId)) return;
+        Interlocked.Increment(ref _bannersCreated);
         int generation;
         lock (_gate)
         {
@@ -309,8 +315,42 @@ public sealed class AdMediationStandIn : IAdMediation
                 var info = new MediationAdInfo(adUnitId, "BANNER", NetworkName, "", 0, 0);
                 _delivery.Deliver(() => Banner.RaiseLoaded(adUnitId, info));
                 Redraw(adUnitId);
+                RefreshBannerLater(adUnitId, generation);
             }
             else _delivery.Deliver(() => Banner.RaiseLoadFailed(adUnitId, error));
+        });
+    }
+
+    // A loaded banner loads its next ad every refresh period while it lives: a success is a new impression when it is
+    // on screen, a failure takes it off screen and is reported as a load failure.
+    private void RefreshBannerLater(string adUnitId, int generation)
+    {
+        var period = _delivery.Options.BannerRefreshSeconds;
+        if (!(period > 0)) return;
+        _delivery.Clock.AfterRealtime(period, () =>
+        {
+            var error = DrawLoadResult();
+            bool drawn;
+            lock (_gate)
+            {
+                if (!_banners.TryGetValue(adUnitId, out var banner) || banner.Generation != generation) return;
+                banner.Loaded = error is null;
+                drawn = banner.Drawn;
+            }
+            if (error is not null)
+            {
+                Redraw(adUnitId);
+                _delivery.Deliver(() => Banner.RaiseLoadFailed(adUnitId, error));
+                return;
+            }
+            var loaded = new MediationAdInfo(adUnitId, "BANNER", NetworkName, "", 0, 0);
+            _delivery.Deliver(() => Banner.RaiseLoaded(adUnitId, loaded));
+            if (drawn)
+            {
+                var paid = new MediationAdInfo(adUnitId, "BANNER", NetworkName, "", _delivery.Options.RevenuePerImpression / 10, Interlocked.Increment(ref _impressions));
+                _delivery.Deliver(() => Banner.RaiseRevenuePaid(adUnitId, paid));
+            }
+            RefreshBannerLater(adUnitId, generation);
         });
     }
 

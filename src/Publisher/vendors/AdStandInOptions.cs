@@ -51,6 +51,10 @@ public sealed record AdStandInOptions
     /// <summary>Real seconds an audio ad plays.</summary>
     public float AudioAdSeconds { get; init; } = 15f;
 
+    /// <summary>Real seconds between refreshes of a loaded banner (0: it never refreshes). Each refresh loads a new ad,
+    /// which may fail as any load may: the banner then reports a load failure and is off screen until it is made again.</summary>
+    public double BannerRefreshSeconds { get; init; }
+
     /// <summary>Share of header-bidding requests that come back with an error.</summary>
     public double BidFailureRate { get; init; }
 
@@ -77,6 +81,7 @@ public sealed record AdStandInOptions
         CallbackThread = AdCallbackThread.Random,
         BidFailureRate = 0.3,
         InitializeLatency = 1.0,
+        BannerRefreshSeconds = 30,
     };
 
     /// <summary>Ads switched off: the services still start (consent, trackers), but no ad type is created.</summary>

@@ -18,6 +18,11 @@ public class AdSoakTests
         Assert.InRange(first.EarnedRewards, 150, 290); // closed early and failed shows earn nothing
         Assert.True(first.LoadFailures > 0 && first.DisplayFailures > 0);
         Assert.Equal(first.EarnedRewards, first.PaidRewards);
+        // The banner was shown, hidden, failed to load and was made again; the audio ad played after interstitials.
+        Assert.True(first.BannerShowRequests > 0 && first.BannerHideRequests > 0 && first.BannerLoadFailures > 0, first.ToString());
+        Assert.Equal(first.BannerLoadFailures, first.BannerRecreations);
+        Assert.True(first.BannerOnScreenCycles > 0 && first.BannerOnScreenCycles < 300, first.ToString());
+        Assert.True(first.AudioAdPlays > 0 && first.InterstitialCloses >= 2, first.ToString());
     }
 
     [Fact]
