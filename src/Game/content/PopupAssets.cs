@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagfall.Engine;
+using Flagfall.Publisher;
 
 namespace Flagfall.Game;
 
@@ -11,19 +12,52 @@ internal static class PopupAssets
     {
         UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
         UiKit.Dim("BG", root.Transform, clickable: true);
-        var card = UiKit.Card("Panel", root.Transform, new Vector2(880, 1165), "SETTINGS", Art.Blue);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(880, 1335), "SETTINGS", Art.Blue);
         UiKit.RoundButton("CloseButton", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), 110, Art.Red, Art.Cross);
 
-        VolumeRow(card.Transform, "Music", new Vector2(0, 307));
-        VolumeRow(card.Transform, "Effects", new Vector2(0, 142));
-        ToggleRow(card.Transform, "SoundRow", "Sound", "SoundButton", "SoundOn", new Vector2(0, -23));
-        ToggleRow(card.Transform, "HapticRow", "Screen shake", "HapticButton", "HapticOn", new Vector2(0, -188));
-        ToggleRow(card.Transform, "ColorBlindRow", "Colour-blind palette", "ColorBlindButton", "ColorBlindOn", new Vector2(0, -353));
+        VolumeRow(card.Transform, "Music", new Vector2(0, 392));
+        VolumeRow(card.Transform, "Effects", new Vector2(0, 227));
+        ToggleRow(card.Transform, "SoundRow", "Sound", "SoundButton", "SoundOn", new Vector2(0, 62));
+        ToggleRow(card.Transform, "HapticRow", "Screen shake", "HapticButton", "HapticOn", new Vector2(0, -103));
+        ToggleRow(card.Transform, "ColorBlindRow", "Colour-blind palette", "ColorBlindButton", "ColorBlindOn", new Vector2(0, -268));
+        PromoRow(card.Transform, new Vector2(0, -438));
 
         UiKit.Label("Version", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(700, 60), "Flagfall", 38, new Color(0.36f, 0.4f, 0.5f, 1f), bold: false);
     });
 
     private static readonly Color RowColor = new(0.93f, 0.89f, 0.8f, 1f);
+
+    /// <summary>The cross-promotion button as a row: another game's preview playing on the left, its name, and a
+    /// "PLAY FREE" badge; a press anywhere on it opens that game's store page. Without a game to show it removes itself.</summary>
+    private static void PromoRow(Transform card, Vector2 position)
+    {
+        var row = UiKit.Node("PromoRow", card, new Vector2(0.5f, 0.5f), position, new Vector2(780, 170));
+        UiKit.Image(row, Art.Panel, RowColor, Art.PanelBorder);
+        var t = row.Transform;
+        var screen = UiKit.Node("PromoScreen", t, new Vector2(0f, 0.5f), new Vector2(134, 0), new Vector2(220, 140));
+        UiKit.Image(screen, Art.Panel, Art.Ink, Art.PanelBorder);
+        var picture = UiKit.Image(UiKit.Node("PromoPreview", screen.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 125)), null, Color.White);
+        UiKit.Label("PromoCaption", t, new Vector2(0f, 0.5f), new Vector2(415, 32), new Vector2(330, 50), "More games", 34,
+            new Color(0.36f, 0.4f, 0.5f, 1f), TextAnchor.MiddleLeft, bold: false);
+        var name = UiKit.Label("PromoName", t, new Vector2(0f, 0.5f), new Vector2(415, -18), new Vector2(330, 64), "", 44, Art.Ink, TextAnchor.MiddleLeft);
+        var badge = UiKit.Node("PromoBadge", t, new Vector2(1f, 0.5f), new Vector2(-118, 0), new Vector2(200, 90));
+        UiKit.Image(badge, Art.Pill, Art.Purple, Art.PillBorder);
+        UiKit.Label("PromoBadgeText", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 90), "PLAY FREE", 36, Color.White);
+
+        // The whole row is the button.
+        var hit = UiKit.Fill("PromoButton", t);
+        var face = UiKit.Image(hit, null, Color.Clear, raycast: true);
+        var button = hit.AddComponent<Button>();
+        button.TargetGraphic = face;
+
+        var player = row.AddComponent<VideoPlayer>();
+        player.IsLooping = true;
+        player.PlayOnAwake = false;
+        var preview = picture.SceneObject.AddComponent<PromoPreview>();
+        preview.Player = player;
+        preview.Target = picture;
+        row.AddComponent<CPButton>().NameLabel = name;
+    }
 
     /// <summary>A row with a label, a minus button, a bar filled to the volume with its figure, and a plus button.</summary>
     private static void VolumeRow(Transform card, string stem, Vector2 position)

@@ -24,6 +24,19 @@ public sealed class CPButton : Behaviour
     /// <summary>The entry now shown, or none.</summary>
     public VideoAndUrl? Current => _videoList is { count: > 0 } list && _mediaIndex < list.count ? list.Item(_mediaIndex) : null;
 
+    /// <summary>A text that writes the name of the game shown (none: the button shows no name).</summary>
+    public Text? NameLabel
+    {
+        get => _nameLabel;
+        set
+        {
+            _nameLabel = value;
+            ShowName();
+        }
+    }
+
+    private Text? _nameLabel;
+
     /// <summary>The entries left after filtering, in the order the button keeps them.</summary>
     public IReadOnlyList<VideoAndUrl> Entries => _videoList?.list ?? [];
 
@@ -118,12 +131,18 @@ public sealed class CPButton : Behaviour
             r -= w;
         }
         if (_mediaIndex >= list.Count) _mediaIndex = 0;
+        ShowName();
         if (_vp is null) return;
         _vp.Clip = list[_mediaIndex].videoClip;
         if (_vp.IsActiveAndEnabled) _vp.Play();
     }
 
     public void StopPlayback() => _vp?.Stop();
+
+    private void ShowName()
+    {
+        if (_nameLabel is not null && Current is { } entry) _nameLabel.Content = entry.name;
+    }
 
     /// <summary>Opens the shown entry's store page in the browser, when its link is a web address.</summary>
     public void LinkToStore() => PublisherGuard.Run("the promotion's store link", () =>

@@ -98,6 +98,48 @@ public class PopupTests
     }
 
     [Fact]
+    public void Settings_shows_another_game_playing_in_its_own_row_and_a_press_on_it_opens_that_games_store_page()
+    {
+        using var game = new GameFixture();
+        game.StepSeconds(3);
+        Press(ButtonOf(Managers.Game.UI_GameScene!, "SettingButton"));
+        game.StepSeconds(0.5);
+        var settings = Assert.IsType<UI_SettingPopup>(Managers.UI.TopPopup);
+        SceneObject Part(string name) => Util.FindChild(settings.SceneObject, name, true)!;
+
+        var name = Part("PromoName").GetComponent<Text>()!.Content;
+        var links = new Dictionary<string, string>
+        {
+            ["Harbor Lights"] = "https://play.example.com/store/apps/details?id=com.flagfall.harbor",
+            ["Tower Tumble"] = "https://play.example.com/store/apps/details?id=com.flagfall.tumble",
+            ["Moon Courier"] = "https://play.example.com/store/apps/details?id=com.flagfall.courier",
+        };
+        Assert.Contains(name, links.Keys);
+        var preview = Part("PromoPreview").GetComponent<Image>()!;
+        var frame = preview.Sprite;
+        Assert.NotNull(frame);
+        game.StepSeconds(0.4);
+        Assert.NotSame(frame, preview.Sprite);
+
+        // Every row stands inside the card, none over another, and the card clear of the banner's 50 pixels.
+        var card = Part("Panel").GetRectTransform().GetScreenRect();
+        string[] rows = ["MusicRow", "EffectsRow", "SoundRow", "HapticRow", "ColorBlindRow", "PromoRow"];
+        var rects = rows.Select(r => Part(r).GetRectTransform().GetScreenRect()).ToArray();
+        for (var i = 0; i < rects.Length; i++)
+        {
+            Assert.True(rects[i].X >= card.X && rects[i].Y >= card.Y && rects[i].X + rects[i].Width <= card.X + card.Width
+                        && rects[i].Y + rects[i].Height <= card.Y + card.Height, rows[i] + " leaves the card");
+            for (var j = i + 1; j < rects.Length; j++) Assert.False(Ui.Ads.AdScreenKit.Overlap(rects[i], rects[j]), rows[i] + " over " + rows[j]);
+        }
+        Assert.True(card.Y + card.Height <= 910, $"the card reaches {card.Y + card.Height}");
+
+        Ui.Ads.AdScreenKit.Click(game, Part("PromoBadge"));
+        var opened = Assert.IsType<RecordingUrlOpener>(game.Runtime.Services.Urls).Opened;
+        Assert.Equal([links[name]], opened);
+        Assert.Same(settings, Managers.UI.TopPopup);
+    }
+
+    [Fact]
     public void A_close_that_finds_another_popup_on_top_leaves_its_popup_in_place()
     {
         using var game = new GameFixture();
