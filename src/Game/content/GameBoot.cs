@@ -5,13 +5,19 @@ using Flagfall.Publisher;
 namespace Flagfall.Game;
 
 /// <summary>Registers the game's assets and scenes with a runtime; the host then loads <see cref="FirstScene"/>.</summary>
-/// <remarks>"Loading" is the splash: it shows the title card with the publisher's logos over it, builds "Game" behind it
-/// and lets the card lift once the lobby can be shown (see <see cref="BootLoader"/>); "Game" carries the game scene's
-/// start-up, which creates the hub (if the loading scene did not already) and shows the lobby.</remarks>
+/// <remarks>"Splash", the first scene, is the splash: the title card with the publisher's and the developer's logos
+/// (<see cref="SplashScreen"/>); it builds the game scene behind the card as soon as it can and moves on to it through
+/// the splash's own <see cref="SplashScreen.TransferToGameScene"/> (the scene the settings name), the card staying
+/// until the lobby can be shown (see <see cref="BootLoader"/>). "Loading" is the same card without the logos, for a
+/// load after the start. "Game" carries the game scene's start-up, which creates the hub (if an earlier scene did not
+/// already) and shows the lobby.</remarks>
 public static class GameBoot
 {
-    /// <summary>The scene the host loads first.</summary>
-    public const string FirstScene = nameof(Define.Scene.Loading);
+    /// <summary>The splash scene's name.</summary>
+    public const string SplashScene = "Splash";
+
+    /// <summary>The scene the host loads first: the splash.</summary>
+    public const string FirstScene = SplashScene;
 
     /// <summary>The sprite asset the publisher's splash shows as the developer logo (the settings' "companyLogo").</summary>
     public const string DeveloperLogoName = "DeveloperLogo";
@@ -50,15 +56,13 @@ public static class GameBoot
         Register(assets, ArrowAssets.Create());
         Register(assets, PointerAssets.Create());
 
-        runtime.Scenes.Register(nameof(Define.Scene.Loading), rt =>
+        runtime.Scenes.Register(SplashScene, rt =>
         {
-            MainCamera(rt);
-            var scene = new SceneObject(rt, "@Scene");
-            scene.AddComponent<LoadingScene>();
-            scene.AddComponent<BootLoader>();
-            var card = Managers.Resource.Instantiate("LoadingCard");
+            var card = BootScene(rt);
+            // The publisher's logos stand on the card, so they show, fade and go with it.
             Managers.Resource.Instantiate(SplashScreen.PrefabName, card?.Transform);
         });
+        runtime.Scenes.Register(nameof(Define.Scene.Loading), rt => BootScene(rt));
         runtime.Scenes.Register(nameof(Define.Scene.Game), rt =>
         {
             MainCamera(rt);
@@ -68,6 +72,16 @@ public static class GameBoot
     }
 
     private static void Register(Assets assets, Prefab prefab) => assets.Register(prefab.Name, prefab);
+
+    // A scene that shows the title card and builds the game scene behind it; the card it made.
+    private static SceneObject? BootScene(Runtime runtime)
+    {
+        MainCamera(runtime);
+        var scene = new SceneObject(runtime, "@Scene");
+        scene.AddComponent<LoadingScene>();
+        scene.AddComponent<BootLoader>();
+        return Managers.Resource.Instantiate("LoadingCard");
+    }
 
     private static void MainCamera(Runtime runtime)
     {

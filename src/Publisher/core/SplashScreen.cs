@@ -5,10 +5,9 @@ namespace Flagfall.Publisher;
 
 /// <summary>The publisher's part of the splash: the publisher logo, a cross and the developer logo, or the publisher
 /// logo alone, centred where the pair stood, when the settings name no developer logo.</summary>
-/// <remarks>The game's first scene instantiates <see cref="PrefabName"/> (built by <see cref="CreatePrefab"/>) into its
-/// title card; the developer logo is the sprite asset the settings' <c>companyLogo</c> names. What moves on to the next
-/// scene is the splash scene's own timer; <see cref="TransferToGameScene"/> is there for content that wants the
-/// settings' <c>gameSceneName</c>.</remarks>
+/// <remarks>The game's splash scene instantiates <see cref="PrefabName"/> (built by <see cref="CreatePrefab"/>) into its
+/// title card; the developer logo is the sprite asset the settings' <c>companyLogo</c> names. The splash scene's content
+/// calls <see cref="TransferToGameScene"/> when it is done, which loads the settings' <c>gameSceneName</c>.</remarks>
 public sealed class SplashScreen : Behaviour
 {
     public const string PrefabName = "SplashScreen";
@@ -82,14 +81,19 @@ public sealed class SplashScreen : Behaviour
     }
 
     /// <summary>Loads the scene the settings name as the game scene.</summary>
-    public void TransferToGameScene()
+    public void TransferToGameScene() => TryTransferToGameScene();
+
+    /// <summary>Loads the scene the settings name as the game scene; false (and an error in the log) when the settings
+    /// name none, or one that does not exist.</summary>
+    public bool TryTransferToGameScene()
     {
         var scene = _settings?.gameSceneName;
         if (string.IsNullOrEmpty(scene) || !Runtime.Scenes.Has(scene))
         {
             PalloraLogger.Error("The game scene '" + scene + "' named by the settings does not exist");
-            return;
+            return false;
         }
         Runtime.Scenes.Load(scene);
+        return true;
     }
 }

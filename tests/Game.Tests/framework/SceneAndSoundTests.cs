@@ -40,6 +40,26 @@ public class SceneAndSoundTests
     }
 
     [Theory]
+    [InlineData("Elsewhere", "Elsewhere", false)]
+    [InlineData("Nowhere", "Game", true)]
+    [InlineData("", "Game", false)]
+    public void The_first_scene_is_the_splash_which_moves_on_to_the_scene_its_settings_name(string named, string reached, bool error)
+    {
+        using var game = new GameFixture(boot: false);
+        game.Runtime.Scenes.Register("Elsewhere", rt => new SceneObject(rt, "@Elsewhere"));
+        Flagfall.Publisher.PalloraSettings.Instance!.gameSceneName = named;
+        game.Runtime.Scenes.Load(GameBoot.FirstScene);
+        Assert.Equal("Splash", game.Runtime.Scenes.ActiveScene?.Name);
+        // The splash's logos stand on the title card.
+        var card = game.Runtime.Find("LoadingCard")!;
+        Assert.NotNull(card.GetComponentInChildren<Flagfall.Publisher.SplashScreen>());
+
+        Assert.True(game.Runtime.StepUntil(() => game.Runtime.Scenes.ActiveScene?.Name != "Splash", 3));
+        Assert.Equal(reached, game.Runtime.Scenes.ActiveScene?.Name);
+        Assert.Equal(error ? 1 : 0, game.Log.Count("[PALLORA][ERROR] The game scene 'Nowhere' named by the settings does not exist"));
+    }
+
+    [Theory]
     [InlineData(30, true)]
     [InlineData(300, false)]
     public void The_loading_card_waits_for_the_art_the_window_still_prepares_but_not_for_ever(int pendingFrames, bool liftsWhenReady)
