@@ -66,9 +66,25 @@ public static class SimCommand
                 result.AddError("--jobs must be a whole number from 1 to 256.");
         });
 
+        var forecast = new Option<bool>("--forecast")
+        {
+            Description = "Check the drag's forecast: play seeded situations (a stage, a moment, an order), compare the forecast's verdict with what happens and print the agreement.",
+        };
+        var situations = new Option<int>("--situations")
+        {
+            Description = "Situations the forecast check plays (with --forecast).",
+            DefaultValueFactory = _ => 500,
+        };
+        situations.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && !int.TryParse(result.Tokens[0].Value, out _)) return;
+            if (result.GetValueOrDefault<int>() is not (>= 1 and <= 100_000))
+                result.AddError("--situations must be a whole number from 1 to 100000.");
+        });
+
         var command = new Command("sim", "Play stages headless at full speed with a bot on the player's side; print results and timings.")
         {
-            stage, bot, seed, limit, seeds, jobs,
+            stage, bot, seed, limit, seeds, jobs, forecast, situations,
         };
         command.SetAction(parsed =>
         {
@@ -77,6 +93,12 @@ public static class SimCommand
             {
                 SimStage.TryParse(s, out var parsedStage);
                 stages.Add(parsedStage);
+            }
+            if (parsed.GetValue(forecast))
+            {
+                var result = ForecastAgreement.Run(parsed.GetValue(situations), parsed.GetValue(seed), parsed.GetValue(jobs) ?? 0, stages);
+                ForecastAgreement.Print(result, parsed.GetValue(seed), output);
+                return result.Checks.Count > 0 && result.Agreement >= ForecastAgreement.Target ? ExitCodes.Ok : ExitCodes.Failure;
             }
             if (parsed.GetValue(seeds) is { } count)
                 return SimRun.Report(stages, parsed.GetValue(seed), count, parsed.GetValue(limit), parsed.GetValue(jobs) ?? 0, output);

@@ -16,6 +16,9 @@ public sealed partial class Camp
         /// <summary>True while the wait is the opening delay before the first interval.</summary>
         public bool Delaying { get; private set; }
 
+        /// <summary>The game time the routine next wakes at.</summary>
+        public double WakeAt => _wakeAt;
+
         public bool KeepWaiting => _camp.Time.GameTime + TimeEpsilon < _wakeAt;
 
         public void Restart(double wakeAt)

@@ -327,10 +327,14 @@ public sealed partial class Camp : Behaviour
     }
 
     /// <summary>Seconds between two grown units for the current owner.</summary>
-    public float GrowthInterval()
+    public float GrowthInterval() => GrowthIntervalOf(TeamIndex);
+
+    /// <summary>Seconds between two grown units for a camp of <paramref name="teamIndex"/>, by the player's spawn speed
+    /// upgrade (team 1) or the level (enemy teams); a neutral camp grows one every 2 s.</summary>
+    public static float GrowthIntervalOf(int teamIndex)
     {
-        if (TeamIndex == 0) return NeutralGrowthSeconds;
-        if (TeamIndex == 1)
+        if (teamIndex == 0) return NeutralGrowthSeconds;
+        if (teamIndex == 1)
         {
             var s = Managers.Data.GetSkillLevel(Define.SkillType.SpawnSpeed);
             return s >= 50 ? 0.5f : 1f + s * -0.01f;
@@ -338,6 +342,18 @@ public sealed partial class Camp : Behaviour
         var level = Managers.Data.Level;
         return level >= 100 ? 0.5f : 1f + level / 2 * -0.01f;
     }
+
+    /// <summary>The wait from a restart of growth (a send from a full camp, a capture) to its first interval.</summary>
+    public const float GrowthRestartDelay = StartGrowthDelay;
+
+    /// <summary>When the growth routine next wakes, in game time, and whether that wake ends the opening delay rather
+    /// than growing a unit.</summary>
+    internal (double WakeAt, bool Delaying) GrowthClock => (_growthWait.WakeAt, _growthWait.Delaying);
+
+    /// <summary>What a unit of <paramref name="unitTeam"/> does on reaching a camp of <paramref name="campTeam"/>
+    /// holding <paramref name="campCount"/> units.</summary>
+    public static CampArrival ArrivalOf(int campTeam, int campCount, int unitTeam) =>
+        unitTeam == campTeam ? CampArrival.Reinforce : campCount <= 0 ? CampArrival.Capture : CampArrival.WearDown;
 
     /// <summary>Plays a medium haptic unless one was played by this camp less than 0.1 s of game time ago.</summary>
     private void PlayLightHaptic()
@@ -371,7 +387,7 @@ public sealed partial class Camp : Behaviour
     /// <summary>A unit reached this camp: its own team reinforces, any other wears the camp down or captures it.</summary>
     public void EnterUnit(Unit unit)
     {
-        if (unit.TeamIndex == TeamIndex)
+        if (ArrivalOf(TeamIndex, UnitCount, unit.TeamIndex) == CampArrival.Reinforce)
         {
             UnitCount = DataManager.SaturatingAdd(UnitCount, 1);
             FlagSizeAction(1.2f, 0.1f);

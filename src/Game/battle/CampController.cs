@@ -31,6 +31,8 @@ public sealed class CampController : Behaviour
     private readonly Collider2D[] _hits = new Collider2D[8];
     private WorldText? _shareText;
     private int _sendPercent = SendShare.Whole;
+    private readonly DragForecast _forecast = new();
+    private readonly MatchupMarks _matchups = new();
 
     /// <summary>How many camps the player has selected.</summary>
     public int SelectedCampCount => _selectedCamps.Count;
@@ -40,6 +42,12 @@ public sealed class CampController : Behaviour
 
     /// <summary>The camp hovered as the drag target, or none.</summary>
     public Camp? TargetCamp => _targetCamp;
+
+    /// <summary>The forecast the drag arrow carries: what the order would leave at the hovered target.</summary>
+    public DragForecast Forecast => _forecast;
+
+    /// <summary>The matchup badges shown on the enemy camps during a drag.</summary>
+    public MatchupMarks Matchups => _matchups;
 
     /// <summary>The marker following the drag, or none when no drag is under way.</summary>
     public Transform? PointerMarker => _pointer;
@@ -157,6 +165,8 @@ public sealed class CampController : Behaviour
         }
         if (_pointer is not null) _pointer.Position = point;
         PlaceShareText(screen);
+        _forecast.Update(_selectedCamps, _targetCamp, _sendPercent, point, Runtime.Time.FrameCount);
+        _matchups.Update(_selectedCamps);
     }
 
     // The share sits up and to the right of the marker, or to its left near the right edge, where it would be cut off.
@@ -193,12 +203,7 @@ public sealed class CampController : Behaviour
             _targetCamp = null;
         }
         _selectedCamps.Clear();
-        if (_pointer is not null)
-        {
-            if (_pointer.SceneObject.Exists()) Managers.Resource.Destroy(_pointer.SceneObject);
-            _pointer = null;
-            _shareText = null;
-        }
+        RemoveDragMarks();
     }
 
     // One line per camp the player sends, for the log and for tests of the real window: the share, the camp's units
@@ -226,12 +231,20 @@ public sealed class CampController : Behaviour
             if (_targetCamp.Exists()) _targetCamp.IsSelected = false;
             _targetCamp = null;
         }
+        RemoveDragMarks();
+    }
+
+    // The marker, the forecast and the matchup badges go with the drag.
+    private void RemoveDragMarks()
+    {
         if (_pointer is not null)
         {
             if (_pointer.SceneObject.Exists()) Managers.Resource.Destroy(_pointer.SceneObject);
             _pointer = null;
             _shareText = null;
         }
+        _forecast.Hide();
+        _matchups.Hide();
     }
 
     /// <summary>True when the pointer is over a UI element of the game screen (none registered: never).</summary>

@@ -34,6 +34,9 @@ public sealed class EnemyController : Behaviour
     // camps themselves, whatever has become of the table's entries.
     private readonly List<Camp> _stageCamps = new();
 
+    /// <summary>Every camp filed since the table was last cleared, whoever holds it now (some may since be destroyed).</summary>
+    public IReadOnlyList<Camp> StageCamps => _stageCamps;
+
     /// <summary>The number of camps held by the leading team among teams 1 to 4, as of the last capture.</summary>
     public int RankerCampCount => _rankerCampCount;
 
@@ -45,6 +48,9 @@ public sealed class EnemyController : Behaviour
 
     /// <summary>The AI routine recorded by the last start, or none since the last stop; it may have finished.</summary>
     public Routine? AIRoutine => _enemyAICo;
+
+    /// <summary>The camp that sent at the last turn that gave an order, and the camp it sent to; none before one.</summary>
+    public (Camp? Attacker, Camp? Target) LastOrder { get; private set; }
 
     /// <summary>Turns the AI routine has taken (turns that counted, with or without an order) since it last started.</summary>
     public int TurnsTaken { get; private set; }
@@ -166,6 +172,7 @@ public sealed class EnemyController : Behaviour
             : GetNearCamp(teamIndex, attacker);
         if (target is not null)
         {
+            LastOrder = (attacker, target);
             attacker.SpawnUnits(target);
             if (target.TeamIndex >= 2 && target.TeamIndex != attacker.TeamIndex) target.SpawnUnits(attacker);
         }

@@ -92,6 +92,19 @@ public abstract class Unit : Behaviour
     /// <summary>Where the unit was last put on its controller's list; an entry elsewhere is one it left.</summary>
     internal int ListIndex { get; set; } = -1;
 
+    /// <summary>How far into its attack animation a fighting unit is, in seconds; 0 for any other.</summary>
+    internal double AttackClock
+    {
+        get
+        {
+            if (_state != UnitState.Fight || _myAnim is null) return 0;
+            var info = _myAnim.GetCurrentAnimatorStateInfo();
+            var state = _myAnim.CurrentState;
+            if (state is null || state.FullPathHash != AttackStateHash) return 0;
+            return info.NormalizedTime * (double)state.Length;
+        }
+    }
+
     /// <summary>The paired enemy, none while marching or dying.</summary>
     public Unit? Enemy => _enemy;
 

@@ -372,7 +372,8 @@ public sealed class UnitController : Behaviour
         var (hp, damage, range) = StatsOf(order.Type);
         var from = camp.Transform.Position;
         var to = target.Transform.Position;
-        for (var k = 1; k <= WaveSize; k++)
+        var units = WaveOf(count, remaining, out var last);
+        for (var k = 1; k <= units; k++)
         {
             var offset = GetSpawnOffSet(order.Direction, k);
             var go = resources.Instantiate(assetName, from + offset);
@@ -383,18 +384,35 @@ public sealed class UnitController : Behaviour
                 unit.Init(order.Type, hp, damage, range, order.TeamIndex);
                 if (!go!.ActiveSelf) go.SetActive(true);
             }
-            if (count - k <= 0 || k >= remaining)
-            {
-                Managers.Game.Stats.Sent(order.TeamIndex, camp.StatsSlot, k, Time.GameTime);
-                camp.UnitCount = count - k;
-                if (remaining != SendShare.Unlimited) order.Remaining = remaining - k;
-                return true;
-            }
         }
-        Managers.Game.Stats.Sent(order.TeamIndex, camp.StatsSlot, WaveSize, Time.GameTime);
-        camp.UnitCount = count - WaveSize;
-        if (remaining != SendShare.Unlimited) order.Remaining = remaining - WaveSize;
-        return false;
+        Managers.Game.Stats.Sent(order.TeamIndex, camp.StatsSlot, units, Time.GameTime);
+        camp.UnitCount = count - units;
+        if (remaining != SendShare.Unlimited) order.Remaining = remaining - units;
+        return last;
+    }
+
+    /// <summary>How many units the next wave of an order takes from a camp holding <paramref name="count"/> with
+    /// <paramref name="remaining"/> units left to send (<see cref="SendShare.Unlimited"/> for the whole camp): up to
+    /// five, and at least one; <paramref name="last"/> tells whether the wave empties the camp or ends the order.</summary>
+    public static int WaveOf(int count, int remaining, out bool last)
+    {
+        var units = Math.Max(1, Math.Min(WaveSize, Math.Min(count, remaining)));
+        last = count - units <= 0 || units >= remaining;
+        return units;
+    }
+
+    /// <summary>Frames left until the next search pass: 1 when it runs in the coming frame.</summary>
+    internal int FramesToSearch => SearchEvery - _frameCounter;
+
+    /// <summary>How many send orders run now.</summary>
+    internal int OrderCount => _spawnCoList.Count;
+
+    /// <summary>Send order <paramref name="index"/>, in the order they run: who sends where, as which type and team,
+    /// along which direction, when its next wave is due and how many units it may still send.</summary>
+    internal (Camp Camp, Camp Target, Define.UnitType Type, int Team, Vector2 Direction, double NextWaveAt, int Remaining) OrderAt(int index)
+    {
+        var o = _spawnCoList[index];
+        return (o.Camp!, o.Target!, o.Type, o.TeamIndex, o.Direction, o.NextWaveAt, o.Remaining);
     }
 
     /// <summary>The offset of lane <paramref name="index"/> across the marching direction <paramref name="dir"/>:

@@ -55,6 +55,8 @@ public static class GameBoot
         UnitAssets.Register(assets);
         Register(assets, ArrowAssets.Create());
         Register(assets, PointerAssets.Create());
+        Register(assets, ForecastLabelAssets.Create());
+        Register(assets, MatchupMarkAssets.Create());
 
         runtime.Scenes.Register(SplashScene, rt =>
         {

@@ -22,6 +22,9 @@ public static class UnitAssets
     /// <summary>Radius of a unit's collider on the unit layer, in world units.</summary>
     public const float ColliderRadius = 0.12f;
 
+    /// <summary>Height of a unit's collider centre above its position (at its feet), in world units.</summary>
+    public const float ColliderLift = 0.12f;
+
     /// <summary>Seconds of one pass of the marching bob.</summary>
     public const float MoveLength = 0.4f;
 
@@ -82,7 +85,7 @@ public static class UnitAssets
             Part(root, "Hand", null, UnitArt.HandPosition);
             var collider = root.AddComponent<CircleCollider2D>();
             collider.Radius = ColliderRadius;
-            collider.Offset = new Vector2(0f, 0.12f);
+            collider.Offset = new Vector2(0f, ColliderLift);
             _ = type switch
             {
                 Define.UnitType.Spear => (Unit)root.AddComponent<SpearMan>(),

@@ -17,6 +17,12 @@ public abstract class SimBot
     /// <summary>Called before every frame while the stage runs.</summary>
     public abstract void Tick(Engine.Runtime runtime);
 
+    /// <summary>True once the bot has seen what it came for: the runner then stops the stage where it is.</summary>
+    public virtual bool Finished => false;
+
+    /// <summary>Called once after the last frame, whether the stage was judged, timed out or the bot finished.</summary>
+    public virtual void End(Engine.Runtime runtime) { }
+
     /// <summary>A new bot of the kind named <paramref name="name"/> ("strong" or "ai"), or none for another name.</summary>
     public static SimBot? Create(string name) => name switch
     {

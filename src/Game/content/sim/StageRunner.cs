@@ -61,7 +61,7 @@ public static class StageRunner
         var pausedFrames = 0;
         // Game time drives the limit; the frame cap only guards against a clock slowed to a crawl.
         var maxFrames = runtime.Time.FrameCount + (long)(timeLimitSeconds * 60 * 4);
-        while (game.IsStageStart && runtime.Time.GameTime - started < timeLimitSeconds && runtime.Time.FrameCount < maxFrames)
+        while (game.IsStageStart && !bot.Finished && runtime.Time.GameTime - started < timeLimitSeconds && runtime.Time.FrameCount < maxFrames)
         {
             // A paused game (a tutorial's card waiting for its button) is resumed the way a player does it.
             if (runtime.Time.TimeScale == 0f && !PressPauseExit(runtime) && ++pausedFrames > MaxPausedFrames)
@@ -74,6 +74,7 @@ public static class StageRunner
             runtime.Step();
         }
         clock.Stop();
+        bot.End(runtime);
 
         var outcome = game.IsStageStart ? SimOutcome.TimedOut : game.TryLevel > winsBefore ? SimOutcome.Won : SimOutcome.Lost;
         return new SimResult(name, bot.Name, outcome, runtime.Time.GameTime - started, runtime.Time.FrameCount - firstFrame,

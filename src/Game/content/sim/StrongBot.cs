@@ -39,6 +39,9 @@ public sealed class StrongBot : SimBot
 
     public override string Name => BotName;
 
+    /// <summary>True while an order is being dragged.</summary>
+    public bool Dragging => _drag.Busy;
+
     /// <summary>True when <paramref name="attacker"/> wins its fights against <paramref name="defender"/>: spear beats
     /// sword, bow beats spear, sword beats bow.</summary>
     public static bool Beats(Define.UnitType attacker, Define.UnitType defender) =>

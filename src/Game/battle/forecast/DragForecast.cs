@@ -1,0 +1,140 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>The forecast carried by the drag arrow: what the order would leave at the hovered target, drawn on the
+/// arrow near its head ("+6" and a tick when the target would be ours, "−4" when it would not).</summary>
+/// <remarks>The forecast is played again when the target, the selection or the share changes, and every quarter of a
+/// second while they stay, as the battle moves on; in between the label only follows the arrow. Main thread only.</remarks>
+public sealed class DragForecast
+{
+    /// <summary>Frames between two forecasts of an unchanged order.</summary>
+    public const int RefreshFrames = 15;
+
+    // How far back from the arrow's tip the label's centre sits, in world units, and how far it is lifted above.
+    private const float BackFromTip = 1.45f;
+    private const float PlateHeight = 0.62f;
+    private const float PlatePadding = 0.34f;
+    private const float TickSize = 0.42f;
+    private const float GlyphWidth = 0.27f;
+
+    private readonly OrderForecast _model = new();
+    private Camp? _target;
+    private int _selected = -1;
+    private int _percent;
+    private long _lastFrame = long.MinValue;
+    private SceneObject? _label;
+    private WorldText? _count;
+    private SpriteRenderer? _tick;
+    private Transform? _plate;
+
+    /// <summary>The forecast of the order the drag would give now; <see cref="OrderOutcome.None"/> without a target.</summary>
+    public OrderOutcome Outcome { get; private set; }
+
+    /// <summary>How many forecasts have been played since the game started.</summary>
+    public int Forecasts { get; private set; }
+
+    /// <summary>The model, for the bench and the tests that look at what a forecast copied.</summary>
+    public OrderForecast Model => _model;
+
+    /// <summary>The label, or none when no forecast is shown.</summary>
+    public SceneObject? Label => _label;
+
+    /// <summary>Plays the forecast again when due and places its label on the arrow from the first selected camp to
+    /// <paramref name="pointer"/>.</summary>
+    public void Update(IReadOnlyList<Camp> selection, Camp? target, int percent, Vector2 pointer, long frame)
+    {
+        if (target is null || !target.Exists() || !SendsAnything(selection, target))
+        {
+            Hide();
+            return;
+        }
+        if (!ReferenceEquals(target, _target) || selection.Count != _selected || percent != _percent
+            || frame - _lastFrame >= RefreshFrames)
+        {
+            _target = target;
+            _selected = selection.Count;
+            _percent = percent;
+            _lastFrame = frame;
+            Outcome = _model.Predict(selection, target, percent);
+            Forecasts++;
+        }
+        if (!Outcome.Valid)
+        {
+            HideLabel();
+            return;
+        }
+        Show(selection[0].Transform.Position, pointer);
+    }
+
+    /// <summary>Forgets the forecast and removes its label.</summary>
+    public void Hide()
+    {
+        _target = null;
+        _selected = -1;
+        _lastFrame = long.MinValue;
+        Outcome = OrderOutcome.None;
+        HideLabel();
+    }
+
+    // A release sends from every selected camp but the target; an order that sends nothing has no forecast.
+    private static bool SendsAnything(IReadOnlyList<Camp> selection, Camp target)
+    {
+        for (var i = 0; i < selection.Count; i++)
+            if (!ReferenceEquals(selection[i], target) && selection[i].Exists() && selection[i].UnitCount > 0) return true;
+        return false;
+    }
+
+    private void Show(Vector2 from, Vector2 tip)
+    {
+        if (!_label.Exists())
+        {
+            _label = Managers.Resource.Instantiate(ForecastLabelAssets.Name);
+            if (_label is null) return;
+            _count = _label.Transform.Find(ForecastLabelAssets.CountName)?.SceneObject.GetComponent<WorldText>();
+            _tick = _label.Transform.Find(ForecastLabelAssets.TickName)?.SceneObject.GetComponent<SpriteRenderer>();
+            _plate = _label.Transform.Find(ForecastLabelAssets.PlateName);
+        }
+        var outcome = Outcome;
+        var text = outcome.CountText;
+        if (_count is not null)
+        {
+            _count.Content = text;
+            _count.Color = outcome.Captured ? ForecastLabelAssets.Gain : ForecastLabelAssets.Loss;
+        }
+        // The plate fits the count, and the tick beside it when there is one.
+        var textWidth = text.Length * GlyphWidth;
+        var width = textWidth + PlatePadding + (outcome.Captured ? TickSize + 0.08f : 0f);
+        if (_plate is not null) _plate.LocalScale = new Vector2(width / 0.64f, PlateHeight / 0.64f);
+        if (_count is not null)
+            _count.Transform.LocalPosition = new Vector2(outcome.Captured ? -(TickSize + 0.08f) / 2f : 0f, 0f);
+        if (_tick is not null)
+        {
+            _tick.Enabled = outcome.Captured;
+            _tick.Transform.LocalPosition = new Vector2(textWidth / 2f + 0.04f, 0f);
+        }
+        _label!.Transform.Position = PlaceOnArrow(from, tip);
+    }
+
+    /// <summary>Where the label sits: on the arrow, <see cref="BackFromTip"/> back from its tip (at the arrow's middle
+    /// for a short arrow), so it stays clear of the head, the pointer and the target's count.</summary>
+    public static Vector2 PlaceOnArrow(Vector2 from, Vector2 tip)
+    {
+        var delta = tip - from;
+        var length = delta.Length();
+        if (length < 1e-4f) return tip + new Vector2(0f, -1f);
+        var back = MathF.Min(BackFromTip, length / 2f);
+        return tip - delta / length * back;
+    }
+
+    private void HideLabel()
+    {
+        if (_label is null) return;
+        if (_label.Exists()) Managers.Resource.Destroy(_label);
+        _label = null;
+        _count = null;
+        _tick = null;
+        _plate = null;
+    }
+}

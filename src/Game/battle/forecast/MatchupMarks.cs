@@ -1,0 +1,94 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game;
+
+/// <summary>The matchup hints of a drag: every enemy camp that the selected types beat shows an upward badge, every one
+/// whose type beats them a downward one.</summary>
+/// <remarks>Only enemy camps are marked: a neutral camp never sends units out, so its type fights no one. The marks are
+/// placed again when the selection's types change or a camp changes hands; they go with the drag. Main thread only.</remarks>
+public sealed class MatchupMarks
+{
+    private static readonly Vector2 Offset = new(-0.62f, 0.72f);
+
+    private readonly List<Camp> _camps = new(16);
+    private readonly List<SceneObject> _marks = new(16);
+    private int _types = -1;
+    private long _owners = -1;
+
+    /// <summary>The camps marked now.</summary>
+    public int Count => _marks.Count;
+
+    /// <summary>The badge shown on <paramref name="camp"/>, or <see cref="Matchup.Even"/> when it has none.</summary>
+    public Matchup MarkOf(Camp camp)
+    {
+        for (var i = 0; i < _camps.Count; i++)
+            if (ReferenceEquals(_camps[i], camp)) return MatchupRule.Of(_types, camp.Type);
+        return Matchup.Even;
+    }
+
+    /// <summary>Marks the stage's enemy camps for the types of <paramref name="selection"/>.</summary>
+    public void Update(IReadOnlyList<Camp> selection)
+    {
+        var types = 0;
+        for (var i = 0; i < selection.Count; i++)
+            if (selection[i].Exists() && selection[i].TeamIndex == 1) types |= 1 << (int)selection[i].Type;
+        var owners = Owners();
+        if (types == _types && owners == _owners)
+        {
+            Follow();
+            return;
+        }
+        _types = types;
+        _owners = owners;
+        Clear();
+        if (types == 0) return;
+        var colorBlind = Managers.Data.ColorBlindPalette;
+        var camps = Managers.EnemyCon.StageCamps;
+        for (var i = 0; i < camps.Count; i++)
+        {
+            var camp = camps[i];
+            if (!camp.Exists() || camp.TeamIndex < 2) continue;
+            var matchup = MatchupRule.Of(types, camp.Type);
+            if (matchup == Matchup.Even) continue;
+            var mark = Managers.Resource.Instantiate(MatchupMarkAssets.Name);
+            if (mark?.GetComponent<SpriteRenderer>() is not { } sprite) continue;
+            sprite.Sprite = MatchupMarkAssets.SpriteOf(matchup);
+            sprite.Color = MatchupMarkAssets.TintOf(matchup, colorBlind);
+            mark.Transform.Position = camp.Transform.Position + Offset;
+            _camps.Add(camp);
+            _marks.Add(mark);
+        }
+    }
+
+    // Who holds each camp of the stage, folded into one number: a capture changes it.
+    private static long Owners()
+    {
+        var camps = Managers.EnemyCon.StageCamps;
+        long owners = camps.Count;
+        for (var i = 0; i < camps.Count; i++) owners = owners * 5 + (camps[i].Exists() ? camps[i].TeamIndex : 0);
+        return owners;
+    }
+
+    private void Follow()
+    {
+        for (var i = 0; i < _marks.Count; i++)
+            if (_camps[i].Exists() && _marks[i].Exists()) _marks[i].Transform.Position = _camps[i].Transform.Position + Offset;
+    }
+
+    /// <summary>Removes every mark.</summary>
+    public void Hide()
+    {
+        _types = -1;
+        _owners = -1;
+        Clear();
+    }
+
+    private void Clear()
+    {
+        for (var i = 0; i < _marks.Count; i++)
+            if (_marks[i].Exists()) Managers.Resource.Destroy(_marks[i]);
+        _marks.Clear();
+        _camps.Clear();
+    }
+}
