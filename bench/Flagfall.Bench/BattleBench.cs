@@ -24,9 +24,13 @@ namespace Flagfall.Bench;
 /// fills its pools for it while the camera moves in), then a minute of battle from its first frame, each frame timed.
 /// Targets: the battle's worst frame ≤ 2 ms and 0 B after its first second; the approach's worst frame ≤ 50 ms (the
 /// longest frame the game allows itself); at least 1,900 units on the field at some point.</item>
+/// <item><b>forecast</b>: the warm battle at 2,000 units with a player camp of 60 spears beside the middle row, and
+/// the drag's forecast of sending it at that row's enemy camp (which answers with its thousands), as the drag runs it
+/// for 600 frames (a new forecast every quarter second, at most its budget a frame), the battle stepping between; a
+/// whole forecast played at once is timed too. Targets: p99 of a frame's forecast work ≤ 1 ms, 0 B.</item>
 /// </list>
 /// <para>Options: <c>--runs N</c> (default 5), <c>--frames N</c> measured per warm size (default 1,800),
-/// <c>--pass warm|cold</c> (default both).</para>
+/// <c>--pass warm|cold|forecast</c> (default all three).</para>
 /// </remarks>
 public static class BattleBench
 {
@@ -44,6 +48,10 @@ public static class BattleBench
     private const double TargetApproachMs = 50.0;
     // The battle is meant to hold 2,000 units: a field that never came near is not the workload named.
     private const int MinColdField = 1_900;
+    private const double TargetForecastMs = 1.0;
+    private const int ForecastSamples = 600;
+    private const int ForecastSourceUnits = 60;
+    private const int WholeForecasts = 100;
 
     public static int Run(string[] args)
     {
@@ -58,6 +66,7 @@ public static class BattleBench
         var ok = true;
         if (pass is "both" or "warm") ok &= Warm(runs, frames);
         if (pass is "both" or "cold") ok &= Cold(runs);
+        if (pass is "both" or "forecast") ok &= Forecast(runs);
         return ok ? 0 : 1;
     }
 
@@ -110,9 +119,31 @@ public static class BattleBench
         return fast && clean && loads && full;
     }
 
+    private static bool Forecast(int runs)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"battle, forecast: {runs} processes, each the warm battle at {Small:N0} units and a forecast a frame for {ForecastSamples} frames: {ForecastSourceUnits} spears sent at the middle row's enemy camp");
+        var results = SeparateRuns.Run(["battle", "--pass", "forecast"], runs);
+        if (results.Count == 0) return false;
+        var p99 = SeparateRuns.Median(results, "forecast.p99");
+        var bytes = results.Max(r => r.GetValueOrDefault("forecast.bytes"));
+        Console.WriteLine($"  a frame's forecast work, p99 ms per run:   {SeparateRuns.Each(results, "forecast.p99", "F3")}  median {p99:F3} (target ≤ {TargetForecastMs})");
+        Console.WriteLine($"  a frame's forecast work, worst ms per run: {SeparateRuns.Each(results, "forecast.worst", "F3")}  median {SeparateRuns.Median(results, "forecast.worst"):F3} (reported)");
+        Console.WriteLine($"  a frame's forecast work, mean ms per run:  {SeparateRuns.Each(results, "forecast.mean", "F3")}  median {SeparateRuns.Median(results, "forecast.mean"):F3} (reported)");
+        Console.WriteLine($"  a whole forecast, median ms per run:       {SeparateRuns.Each(results, "forecast.whole", "F3")}  median {SeparateRuns.Median(results, "forecast.whole"):F3} (reported: spread over frames at the budget)");
+        Console.WriteLine($"  frames from a new forecast to the next:    {SeparateRuns.Each(results, "forecast.answer", "F1")} (reported; a forecast is asked for every 15 frames)");
+        Console.WriteLine($"  units copied, frames played ahead:         {SeparateRuns.Each(results, "forecast.copied", "F0")}; {SeparateRuns.Each(results, "forecast.frames", "F0")}");
+        Console.WriteLine($"  bytes on all threads per run over the drag: {SeparateRuns.Each(results, "forecast.bytes", "N0")} (target 0 in every run)");
+        var fast = p99 <= TargetForecastMs;
+        var clean = bytes == 0;
+        Console.WriteLine($"verdict (forecast, medians of {results.Count} runs): time {Pass(fast)}, allocation {Pass(clean)}");
+        return fast && clean;
+    }
+
     private static int Child(string pass, int frames)
     {
         if (pass == "cold") return ColdRun();
+        if (pass == "forecast") return ForecastRun();
         if (RunWarm(Small, 12_000, frames) is not { } small) return 2;
         Console.WriteLine($"2,000: mean {small.Frame.Mean:F3} ms, median {small.Frame.Median:F3}, p99 {small.Frame.P99:F3}, worst {small.Frame.Worst:F3}, {small.Allocated:N0} B, {small.Collections} gen-0; {small.WarmupFrames:N0} warm-up frames; units {small.Field}");
         if (RunWarm(Large, 3_600, frames) is not { } large) return 2;
@@ -182,6 +213,91 @@ public static class BattleBench
         var collections = GC.CollectionCount(0) - gcBefore;
         return new RunResult(FrameStats.FromTicks(samples, 1_000.0 / Stopwatch.Frequency), allocated, collections, warmupFrames,
             $"mean {fieldSum / (double)frames:N0}, min {fieldMin:N0}, max {fieldMax:N0}");
+    }
+
+    /// <summary>The warm battle at 2,000 units, and the forecast of one order played once a frame, timed apart from the
+    /// frame: a player camp beside the middle row sends its spears at that row's enemy camp.</summary>
+    private static int ForecastRun()
+    {
+        using var data = new ScratchFolder();
+        using var runtime = StressBattle.NewRuntime(data.Path);
+        StressBattle.Boot(runtime);
+        var battle = StressBattle.Start(runtime, Small, fillPools: true);
+        if (battle is null) return 2;
+        var row = battle.Rows / 2;
+        var stage = Managers.Game.currentStageObj!;
+        var target = stage.Transform.Find("R" + row)!.SceneObject.GetComponent<Camp>()!;
+        var source = CampAsset.Add(stage.Transform, "Forecaster", new System.Numerics.Vector2(-StressBattle.RowHalfLength + 2f, row * StressBattle.RowSpacing + 1f),
+            1, Define.UnitType.Spear, ForecastSourceUnits);
+        for (var i = 0; i < 12_000; i++)
+        {
+            battle.Feed();
+            runtime.Step();
+        }
+        Camp[] sources = [source];
+        var pointer = target.Transform.Position;
+
+        // A whole forecast played at once, for its full cost.
+        var forecast = new OrderForecast();
+        for (var i = 0; i < 50; i++)
+        {
+            source.UnitCount = ForecastSourceUnits;
+            forecast.Predict(sources, target, SendShare.Whole);
+            battle.Feed();
+            runtime.Step();
+        }
+        var whole = new long[WholeForecasts];
+        long copied = 0, played = 0;
+        var outcome = OrderOutcome.None;
+        for (var i = 0; i < whole.Length; i++)
+        {
+            source.UnitCount = ForecastSourceUnits;
+            var start = Stopwatch.GetTimestamp();
+            outcome = forecast.Predict(sources, target, SendShare.Whole);
+            whole[i] = Stopwatch.GetTimestamp() - start;
+            copied += forecast.CopiedUnits;
+            played += forecast.FramesPlayed;
+            battle.Feed();
+            runtime.Step();
+        }
+
+        // The drag's forecast as a frame runs it: a new one every quarter second, at most its budget a frame.
+        var drag = new DragForecast();
+        for (var i = 0; i < 120; i++)
+        {
+            source.UnitCount = ForecastSourceUnits;
+            drag.Update(sources, target, SendShare.Whole, pointer, runtime.Time.FrameCount);
+            battle.Feed();
+            runtime.Step();
+        }
+        var units = Managers.UnitCon.ActiveUnits.Count;
+        var samples = new long[ForecastSamples];
+        var forecastsBefore = drag.Forecasts;
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        for (var i = 0; i < ForecastSamples; i++)
+        {
+            source.UnitCount = ForecastSourceUnits;
+            var start = Stopwatch.GetTimestamp();
+            drag.Update(sources, target, SendShare.Whole, pointer, runtime.Time.FrameCount);
+            samples[i] = Stopwatch.GetTimestamp() - start;
+            battle.Feed();
+            runtime.Step();
+        }
+        var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        var forecasts = drag.Forecasts - forecastsBefore;
+        var scale = 1_000.0 / Stopwatch.Frequency;
+        var frame = FrameStats.FromTicks(samples, scale);
+        var full = FrameStats.FromTicks(whole, scale);
+        Console.WriteLine($"forecast: a frame's share mean {frame.Mean:F3} ms, p99 {frame.P99:F3}, worst {frame.Worst:F3}, {bytes:N0} B over {ForecastSamples} frames and {forecasts} forecasts ({ForecastSamples / (double)Math.Max(1, forecasts):F1} frames each); a whole forecast mean {full.Mean:F3} ms, median {full.Median:F3}; {units:N0} units on the field, {copied / (double)whole.Length:F0} copied and {played / (double)whole.Length:F0} frames played ahead on average; last verdict {outcome}");
+        SeparateRuns.Report("forecast.p99", frame.P99);
+        SeparateRuns.Report("forecast.worst", frame.Worst);
+        SeparateRuns.Report("forecast.mean", frame.Mean);
+        SeparateRuns.Report("forecast.bytes", bytes);
+        SeparateRuns.Report("forecast.whole", full.Median);
+        SeparateRuns.Report("forecast.answer", ForecastSamples / (double)Math.Max(1, forecasts));
+        SeparateRuns.Report("forecast.copied", copied / (double)whole.Length);
+        SeparateRuns.Report("forecast.frames", played / (double)whole.Length);
+        return units >= Small * 9 / 10 && forecasts > 0 ? 0 : 2;
     }
 
     /// <summary>Booted as the app boots in a window, then the stress stage from the frame START is pressed: its

@@ -110,8 +110,8 @@ public static class AppRunner
             WindowHeight = options.Window?.Height ?? 960,
             FitToScreen = free,
             PlacementPath = free ? Path.Combine(options.DataDir, "window.json") : null,
-            // A scripted player gives its orders through the pointer itself.
-            MousePointer = pilot is null,
+            // A scripted player, or a capture that stages a drag, gives its orders through the pointer itself.
+            MousePointer = pilot is null && !CaptureDirector.DrivesPointer(options.Capture),
             FrameStarting = frameLog is null ? null : () =>
             {
                 frameLog.FrameStarting();

@@ -4,7 +4,7 @@ namespace Flagfall.Engine.Desktop;
 /// texts use; any other character draws (and measures) as '?'.</summary>
 public static class FontGlyphs
 {
-    private static readonly int[] _extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC];
+    private static readonly int[] _extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212];
 
     /// <summary>The codepoints handed to the rasteriser.</summary>
     public static int[] Codepoints()

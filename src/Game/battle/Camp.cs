@@ -45,6 +45,10 @@ public sealed partial class Camp : Behaviour
     /// <summary>The owner's colour at alpha 0.75; the selection circle wears it.</summary>
     public Color teamColor = new(0, 0, 0, 0);
 
+    /// <summary>The forecast that last copied this camp, and where in its copy (see <see cref="OrderForecast"/>).</summary>
+    internal int ForecastPass;
+    internal int ForecastCopy;
+
     private Color _lineColor = new(0f, 108f / 255f, 1f, 200f / 255f);
     private Routine? _increaseUnitCountCoroutine;
 

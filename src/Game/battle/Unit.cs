@@ -83,6 +83,10 @@ public abstract class Unit : Behaviour
     // The runtime's physics world, looked up once: every unit queries it every sixth frame.
     private PhysicsWorld? _physics;
 
+    /// <summary>The forecast that last copied this unit, and where in its copy (see <see cref="OrderForecast"/>).</summary>
+    internal int ForecastPass;
+    internal int ForecastCopy;
+
     /// <summary>True while the unit is on its controller's list of units on the field.</summary>
     internal bool Listed { get; set; }
 

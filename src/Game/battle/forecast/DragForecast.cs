@@ -6,7 +6,8 @@ namespace Flagfall.Game;
 /// <summary>The forecast carried by the drag arrow: what the order would leave at the hovered target, drawn on the
 /// arrow near its head ("+6" and a tick when the target would be ours, "−4" when it would not).</summary>
 /// <remarks>The forecast is played again when the target, the selection or the share changes, and every quarter of a
-/// second while they stay, as the battle moves on; in between the label only follows the arrow. Main thread only.</remarks>
+/// second while they stay, as the battle moves on; in between the label only follows the arrow. A frame spends at most
+/// <see cref="FrameBudgetMilliseconds"/> on it. Main thread only.</remarks>
 public sealed class DragForecast
 {
     /// <summary>Frames between two forecasts of an unchanged order.</summary>
@@ -29,7 +30,15 @@ public sealed class DragForecast
     private SpriteRenderer? _tick;
     private Transform? _plate;
 
-    /// <summary>The forecast of the order the drag would give now; <see cref="OrderOutcome.None"/> without a target.</summary>
+    /// <summary>The most a frame spends playing a forecast forward, in milliseconds; a forecast that needs more (a
+    /// crowded field) goes on in the next frames, and the arrow shows it once it is played out.</summary>
+    public double FrameBudgetMilliseconds { get; set; } = 0.5;
+
+    /// <summary>True when the forecast of the order the drag would give now is played out (or there is none to play).</summary>
+    public bool Ready => !_model.Running;
+
+    /// <summary>The forecast of the order the drag would give now; <see cref="OrderOutcome.None"/> without a target or
+    /// while its forecast is still being played.</summary>
     public OrderOutcome Outcome { get; private set; }
 
     /// <summary>How many forecasts have been played since the game started.</summary>
@@ -50,16 +59,23 @@ public sealed class DragForecast
             Hide();
             return;
         }
-        if (!ReferenceEquals(target, _target) || selection.Count != _selected || percent != _percent
-            || frame - _lastFrame >= RefreshFrames)
+        var budget = FrameBudgetMilliseconds * System.Diagnostics.Stopwatch.Frequency / 1000.0;
+        var deadline = budget >= long.MaxValue / 2.0 ? long.MaxValue
+            : System.Diagnostics.Stopwatch.GetTimestamp() + (budget > 0 ? (long)budget : 0);
+        var changed = !ReferenceEquals(target, _target) || selection.Count != _selected || percent != _percent;
+        if (changed || (!_model.Running && frame - _lastFrame >= RefreshFrames))
         {
+            // A new order shows nothing until its own forecast is ready; a refresh keeps the last one meanwhile.
+            if (changed) Outcome = OrderOutcome.None;
             _target = target;
             _selected = selection.Count;
             _percent = percent;
             _lastFrame = frame;
-            Outcome = _model.Predict(selection, target, percent);
+            _model.Begin(selection, target, percent);
             Forecasts++;
+            if (!_model.Running) Outcome = _model.Outcome;
         }
+        if (_model.Running && _model.Continue(deadline)) Outcome = _model.Outcome;
         if (!Outcome.Valid)
         {
             HideLabel();
@@ -75,6 +91,7 @@ public sealed class DragForecast
         _selected = -1;
         _lastFrame = long.MinValue;
         Outcome = OrderOutcome.None;
+        _model.Cancel();
         HideLabel();
     }
 

@@ -16,6 +16,9 @@ internal sealed class ForecastCorridor
     private Vector2 _origin;
     private int _width;
     private int _height;
+    // The box around every marked cell, widened with them: a segment wholly outside it crosses nothing.
+    private Vector2 _markedMin;
+    private Vector2 _markedMax;
 
     /// <summary>Empties the grid and lays it over the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public void Reset(Vector2 min, Vector2 max)
@@ -30,11 +33,15 @@ internal sealed class ForecastCorridor
             _scratch = new bool[n];
         }
         Array.Clear(_cells, 0, n);
+        _markedMin = new Vector2(float.MaxValue);
+        _markedMax = new Vector2(float.MinValue);
     }
 
     /// <summary>Marks the cells along the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
     public void Mark(Vector2 a, Vector2 b)
     {
+        _markedMin = Vector2.Min(_markedMin, Vector2.Min(a, b));
+        _markedMax = Vector2.Max(_markedMax, Vector2.Max(a, b));
         var steps = Steps(a, b);
         for (var s = 0; s <= steps; s++) _cells[IndexAt(Vector2.Lerp(a, b, steps == 0 ? 0f : (float)s / steps))] = true;
     }
@@ -43,6 +50,10 @@ internal sealed class ForecastCorridor
     public void Widen(float reach)
     {
         var r = (int)MathF.Ceiling(reach / CellSize);
+        // Cells reach up to a cell beyond the points marked in them.
+        var grow = new Vector2(r * CellSize + CellSize);
+        _markedMin -= grow;
+        _markedMax += grow;
         // A square widening, row by row and then column by column.
         for (var y = 0; y < _height; y++)
         {
@@ -68,6 +79,8 @@ internal sealed class ForecastCorridor
     /// <summary>True when the segment from <paramref name="a"/> to <paramref name="b"/> touches a marked cell.</summary>
     public bool Crosses(Vector2 a, Vector2 b)
     {
+        if (MathF.Max(a.X, b.X) < _markedMin.X || MathF.Min(a.X, b.X) > _markedMax.X
+            || MathF.Max(a.Y, b.Y) < _markedMin.Y || MathF.Min(a.Y, b.Y) > _markedMax.Y) return false;
         var steps = Steps(a, b);
         for (var s = 0; s <= steps; s++)
             if (_cells[IndexAt(Vector2.Lerp(a, b, steps == 0 ? 0f : (float)s / steps))]) return true;

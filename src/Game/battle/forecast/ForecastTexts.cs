@@ -5,7 +5,7 @@ namespace Flagfall.Game;
 /// <summary>The signed count texts of the forecast, made once, so that showing one allocates nothing.</summary>
 internal static class ForecastTexts
 {
-    private const int Max = 999;
+    private const int Max = 9999;
     private static readonly string[] _plus = Build("+");
     private static readonly string[] _minus = Build("\u2212");
 

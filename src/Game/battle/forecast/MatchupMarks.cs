@@ -9,7 +9,7 @@ namespace Flagfall.Game;
 /// placed again when the selection's types change or a camp changes hands; they go with the drag. Main thread only.</remarks>
 public sealed class MatchupMarks
 {
-    private static readonly Vector2 Offset = new(-0.62f, 0.72f);
+    private static readonly Vector2 Offset = new(-0.72f, 0.2f);
 
     private readonly List<Camp> _camps = new(16);
     private readonly List<SceneObject> _marks = new(16);

@@ -26,6 +26,7 @@ public sealed class OrderForecast
     private const double AnimationEpsilon = 1e-6;
     private const float CellSize = 2f;
     private const int GridBuckets = 1024;
+    private const int Teams = 5;
     // The longest reach of a pairing search (a bow's range and a unit's collider), with a margin.
     private const float CrossingReach = 1.8f;
 
@@ -41,13 +42,16 @@ public sealed class OrderForecast
     private int _activeCount;
     private ForecastOrder[] _orders = new ForecastOrder[16];
     private int _orderCount;
-    private readonly Dictionary<Unit, int> _copied = new(256);
+    // Each forecast's copy is marked on the camps and units it took, by a number no other forecast uses.
+    private static int _lastPass;
+    private int _pass;
     private readonly ForecastCorridor _corridor = new();
     private int[] _strikers = new int[64];
     private int[] _struck = new int[64];
     private int _hits;
     private readonly float[] _growth = new float[5];
-    private readonly int[] _bucketHead = new int[GridBuckets];
+    private readonly int[] _bucketHead = new int[GridBuckets * Teams];
+    private int _teamsInGrid;
     private int[] _bucketNext = new int[256];
     private Vector2[] _snapshot = new Vector2[256];
     private long _gridFrame = -1;
@@ -57,34 +61,75 @@ public sealed class OrderForecast
     private int _target;
     private int _awaited;
 
+    private double _start;
+    private int _frames;
+    private bool _running;
+
     /// <summary>The units the last forecast copied from the field.</summary>
     public int CopiedUnits { get; private set; }
 
-    /// <summary>The frames the last forecast played.</summary>
-    public int FramesPlayed { get; private set; }
+    /// <summary>The frames the last forecast played ahead.</summary>
+    public int FramesPlayed => _frames;
+
+    /// <summary>True while a forecast begun is not yet played out.</summary>
+    public bool Running => _running;
+
+    /// <summary>The last forecast played out; <see cref="OrderOutcome.None"/> while one runs or when the order sends
+    /// nothing.</summary>
+    public OrderOutcome Outcome { get; private set; }
 
     /// <summary>What sending <paramref name="percent"/> of each of <paramref name="sources"/> (the player's selection;
-    /// the target itself, if among them, does not send) to <paramref name="target"/> would leave there.</summary>
+    /// the target itself, if among them, does not send) to <paramref name="target"/> would leave there, played out at
+    /// once.</summary>
     public OrderOutcome Predict(IReadOnlyList<Camp> sources, Camp target, int percent)
     {
-        if (!target.Exists() || !Managers.Exists) return OrderOutcome.None;
-        var start = target.Runtime.Time.GameTime;
-        Capture(sources, target, start);
-        if (!GiveOrder(sources, target, percent)) return OrderOutcome.None;
-        // The order is given in the input step; the rest of that frame follows it.
+        Begin(sources, target, percent);
+        Continue(long.MaxValue);
+        return Outcome;
+    }
+
+    /// <summary>Copies the battle and gives the order on the copy; <see cref="Continue"/> then plays it out.</summary>
+    /// <remarks>The forecast is asked for in a frame's input step: the release can come at the earliest in the next
+    /// frame's, and the rest of that frame follows it.</remarks>
+    public void Begin(IReadOnlyList<Camp> sources, Camp target, int percent)
+    {
+        Outcome = OrderOutcome.None;
+        _running = false;
+        _frames = 0;
+        if (!target.Exists() || !Managers.Exists) return;
+        Capture(sources, target, target.Runtime.Time.GameTime);
         RestOfFrame();
-        var frames = 0;
+        NextFrame();
+        _start = _now;
+        if (!GiveOrder(sources, target, percent)) return;
+        RestOfFrame();
+        _running = true;
+    }
+
+    /// <summary>Drops the forecast being played, if any.</summary>
+    public void Cancel()
+    {
+        _running = false;
+        Outcome = OrderOutcome.None;
+    }
+
+    /// <summary>Plays the begun forecast on until it is played out or the stopwatch passes
+    /// <paramref name="deadline"/> (in <see cref="System.Diagnostics.Stopwatch"/> ticks); true once it is played out.</summary>
+    public bool Continue(long deadline)
+    {
+        if (!_running) return true;
         var limit = (int)(HorizonSeconds * 60);
-        while (_awaited > 0 && frames < limit)
+        while (_awaited > 0 && _frames < limit)
         {
-            _now += FrameSeconds;
-            _frame++;
+            NextFrame();
             RestOfFrame();
-            frames++;
+            _frames++;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > deadline) return false;
         }
-        FramesPlayed = frames;
+        _running = false;
         ref var t = ref _camps[_target];
-        return new OrderOutcome(true, t.Count, t.Team == 1, _now - start);
+        Outcome = new OrderOutcome(true, t.Count, t.Team == 1, _now - _start);
+        return true;
     }
 
     // ---- copying the battle ----
@@ -100,7 +145,7 @@ public sealed class OrderForecast
         _orderCount = 0;
         _hits = 0;
         _awaited = 0;
-        _copied.Clear();
+        _pass = Interlocked.Increment(ref _lastPass);
         for (var team = 0; team < _growth.Length; team++) _growth[team] = Camp.GrowthIntervalOf(team);
         var unitCon = Managers.UnitCon;
         _frameCounter = UnitController.SearchEvery - unitCon.FramesToSearch;
@@ -123,9 +168,9 @@ public sealed class OrderForecast
             o = new ForecastOrder
             {
                 Camp = from, Target = at, Type = type, Team = team, Direction = direction, NextWaveAt = next,
-                Remaining = remaining, Awaited = at == _target,
+                // Their later waves are played but not waited for: a camp may have hundreds left to send.
+                Remaining = remaining,
             };
-            if (o.Awaited) _awaited++;
         }
 
         var units = unitCon.ActiveUnits;
@@ -144,14 +189,15 @@ public sealed class OrderForecast
         {
             var unit = units[i];
             if (unit.State == UnitState.Die || !unit.Listed || unit.Enemy is not { } enemy) continue;
-            if (_copied.ContainsKey(unit) && !_copied.ContainsKey(enemy) && enemy.State != UnitState.Die)
+            if (CopyOf(unit) >= 0 && CopyOf(enemy) < 0 && enemy.State != UnitState.Die)
                 CopyUnit(enemy, enemy.TargetCamp is { } c ? IndexOf(c) : -1);
         }
         for (var i = 0; i < units.Count; i++)
         {
             var unit = units[i];
-            if (!_copied.TryGetValue(unit, out var id)) continue;
-            _units[id].Enemy = unit.Enemy is { } enemy && _copied.TryGetValue(enemy, out var e) ? e : -1;
+            var id = CopyOf(unit);
+            if (id < 0) continue;
+            _units[id].Enemy = unit.Enemy is { } enemy ? CopyOf(enemy) : -1;
             // A unit whose enemy was left behind marches on, as it would once that duel ended.
             if (_units[id].Enemy < 0 && _units[id].State != UnitState.Move) _units[id].State = UnitState.Move;
         }
@@ -184,7 +230,7 @@ public sealed class OrderForecast
         for (var i = 0; i < units.Count; i++)
         {
             var unit = units[i];
-            if (unit.State == UnitState.Die || !unit.Listed || _copied.ContainsKey(unit)) continue;
+            if (unit.State == UnitState.Die || !unit.Listed || CopyOf(unit) >= 0) continue;
             var position = unit.Self.Position;
             var camp = unit.TargetCamp is { } c ? IndexOf(c) : -1;
             if (_corridor.Crosses(position, unit.TargetPos)
@@ -206,6 +252,8 @@ public sealed class OrderForecast
         var bounds = collider is not null && collider.Exists() && collider.Enabled ? collider.Bounds : default;
         var (wakeAt, delaying) = camp.GrowthClock;
         _campOf[_campCount] = camp;
+        camp.ForecastPass = _pass;
+        camp.ForecastCopy = _campCount;
         _camps[_campCount++] = new ForecastCamp
         {
             Position = position,
@@ -230,12 +278,9 @@ public sealed class OrderForecast
         return _campCount - 1;
     }
 
-    private int IndexOf(Camp camp)
-    {
-        for (var i = 0; i < _campCount; i++)
-            if (ReferenceEquals(_campOf[i], camp)) return i;
-        return -1;
-    }
+    private int IndexOf(Camp camp) => camp.ForecastPass == _pass ? camp.ForecastCopy : -1;
+
+    private int CopyOf(Unit unit) => unit.ForecastPass == _pass ? unit.ForecastCopy : -1;
 
     private void CopyUnit(Unit unit, int camp)
     {
@@ -256,7 +301,8 @@ public sealed class OrderForecast
         u.NextHit = FirstHitAfter(u.Type, u.Clock);
         u.Awaited = camp == _target;
         if (u.Awaited) _awaited++;
-        _copied[unit] = _unitCount - 1;
+        unit.ForecastPass = _pass;
+        unit.ForecastCopy = _unitCount - 1;
     }
 
     // The first hit of the attack animation after clock seconds into it.
@@ -358,6 +404,12 @@ public sealed class OrderForecast
 
     // ---- one frame ----
 
+    private void NextFrame()
+    {
+        _now += FrameSeconds;
+        _frame++;
+    }
+
     private void RestOfFrame()
     {
         Growth();
@@ -410,23 +462,29 @@ public sealed class OrderForecast
         if (u.Enemy >= 0) return;
         EnsureGrid();
         var reach = u.Range + UnitAssets.ColliderRadius;
+        var reachSquared = reach * reach;
         var best = -1;
         var bestDistance = float.MaxValue;
-        var cx = Cell(u.Position.X);
-        var cy = Cell(u.Position.Y);
-        for (var dx = -1; dx <= 1; dx++)
-        for (var dy = -1; dy <= 1; dy++)
+        var position = u.Position;
+        var cx = Cell(position.X);
+        var cy = Cell(position.Y);
+        var others = _teamsInGrid & ~(1 << Math.Clamp(u.Team, 0, Teams - 1));
+        for (var team = 0; team < Teams; team++)
         {
-            for (var j = _bucketHead[Bucket(cx + dx, cy + dy)]; j >= 0; j = _bucketNext[j])
+            if ((others & (1 << team)) == 0) continue;
+            for (var dx = -1; dx <= 1; dx++)
+            for (var dy = -1; dy <= 1; dy++)
             {
-                ref var other = ref _units[j];
-                if (j == i || other.Team == u.Team || other.State != UnitState.Move || other.Gone) continue;
-                var centre = _snapshot[j] + new Vector2(0f, UnitAssets.ColliderLift);
-                var distance = Vector2.Distance(u.Position, centre);
-                // Ties go to the unit on the field first, as the physics index orders them.
-                if (distance > reach || distance > bestDistance || (distance == bestDistance && j > best)) continue;
-                best = j;
-                bestDistance = distance;
+                for (var j = _bucketHead[Bucket(cx + dx, cy + dy, team)]; j >= 0; j = _bucketNext[j])
+                {
+                    var distance = Vector2.DistanceSquared(position, _snapshot[j]);
+                    // Ties go to the unit on the field first, as the physics index orders them.
+                    if (distance > reachSquared || distance > bestDistance || (distance == bestDistance && j > best)) continue;
+                    ref var other = ref _units[j];
+                    if (other.Team == u.Team || other.State != UnitState.Move || other.Gone) continue;
+                    best = j;
+                    bestDistance = distance;
+                }
             }
         }
         if (best < 0) return;
@@ -619,6 +677,7 @@ public sealed class OrderForecast
         if (_gridFrame == _frame) return;
         _gridFrame = _frame;
         Array.Fill(_bucketHead, -1);
+        _teamsInGrid = 0;
         for (var a = _activeCount - 1; a >= 0; a--)
         {
             var i = _active[a];
@@ -628,8 +687,12 @@ public sealed class OrderForecast
                 _bucketNext[i] = -1;
                 continue;
             }
-            _snapshot[i] = u.Position;
-            var b = Bucket(Cell(u.Position.X), Cell(u.Position.Y + UnitAssets.ColliderLift));
+            // Where its collider's centre stood, which is what the search measures to.
+            var centre = u.Position + new Vector2(0f, UnitAssets.ColliderLift);
+            _snapshot[i] = centre;
+            var team = Math.Clamp(u.Team, 0, Teams - 1);
+            _teamsInGrid |= 1 << team;
+            var b = Bucket(Cell(centre.X), Cell(centre.Y), team);
             _bucketNext[i] = _bucketHead[b];
             _bucketHead[b] = i;
         }
@@ -637,5 +700,5 @@ public sealed class OrderForecast
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
-    private static int Bucket(int x, int y) => (int)((uint)(x * 73856093 ^ y * 19349663) % GridBuckets);
+    private static int Bucket(int x, int y, int team) => (int)((uint)(x * 73856093 ^ y * 19349663) % GridBuckets) * Teams + team;
 }

@@ -16,7 +16,7 @@ public static class MatchupMarkAssets
         var sprite = root.AddComponent<SpriteRenderer>();
         sprite.Sprite = ForecastArt.Favourable;
         sprite.SortingOrder = SortingOrder;
-        root.Transform.LocalScale = new System.Numerics.Vector2(0.55f, 0.55f);
+        root.Transform.LocalScale = new System.Numerics.Vector2(0.8f, 0.8f);
     });
 
     /// <summary>The badge's picture for <paramref name="matchup"/>, or none for an even one.</summary>

@@ -13,11 +13,16 @@ namespace Flagfall.Game;
 /// (teams 1 and 2 attacking by turns, the level caption, and an arrow to the held pointer), <c>pause</c> (the pause
 /// menu over a stage), <c>settings</c> (the settings popup over the lobby), <c>banner</c> (the lobby with the banner
 /// strip and the audio-ad logo), <c>interstitial</c> and <c>rewarded</c> (an ad card over the lobby; these show what
-/// the window draws for the ad services, and a rewarded card staged this way pays nothing).</para>
+/// the window draws for the ad services, and a rewarded card staged this way pays nothing), <c>forecast</c> (a stage a few
+/// seconds in, the enemy held back, with a drag from the player's first camp held over an enemy camp: the arrow's
+/// forecast and the matchup badges).</para>
 /// </remarks>
 public static class CaptureDirector
 {
-    public static readonly IReadOnlyList<string> Modes = ["lobby", "offline", "stage", "exit", "win", "lose", "promo", "pause", "settings", "banner", "interstitial", "rewarded"];
+    public static readonly IReadOnlyList<string> Modes = ["lobby", "offline", "stage", "exit", "win", "lose", "promo", "pause", "settings", "banner", "interstitial", "rewarded", "forecast"];
+
+    /// <summary>True for a mode that moves the pointer itself (the window must not feed it the mouse).</summary>
+    public static bool DrivesPointer(string? mode) => mode == "forecast";
 
     /// <summary>A message naming the known modes when <paramref name="mode"/> is not one of them; none otherwise.</summary>
     public static string? Validate(string mode) =>

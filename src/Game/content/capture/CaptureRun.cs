@@ -54,7 +54,34 @@ public sealed class CaptureRun : Behaviour
             case "promo":
                 yield return Promo(screen);
                 break;
+            case "forecast":
+                yield return HeldDrag();
+                break;
         }
+    }
+
+    // A drag held over an enemy camp: pressed on the player's first camp, swept over a second one when there is one,
+    // and hovered over the enemy camp nearest to the first.
+    private IEnumerator HeldDrag()
+    {
+        Managers.EnemyCon.StopEnemyAICo();
+        yield return Util.WaitGet(3f);
+        var camps = Managers.Game.currentStageObj!.GetComponentsInChildren<Camp>();
+        var mine = camps.Where(c => c.TeamIndex == 1).ToList();
+        var theirs = camps.Where(c => c.TeamIndex >= 2).ToList();
+        if (mine.Count == 0 || theirs.Count == 0) yield break;
+        var from = mine[0].Transform.Position;
+        var target = theirs.OrderBy(c => System.Numerics.Vector2.Distance(c.Transform.Position, from)).First();
+        var camera = Camera.MainOf(Runtime)!;
+        var pointer = Runtime.Pointer;
+        pointer.Press(camera.WorldToScreen(from));
+        yield return null;
+        if (mine.Count > 1)
+        {
+            pointer.MoveTo(camera.WorldToScreen(mine[1].Transform.Position));
+            yield return null;
+        }
+        pointer.MoveTo(camera.WorldToScreen(target.Transform.Position + new System.Numerics.Vector2(0.15f, -0.1f)));
     }
 
     // What the window draws for the ad services, staged without them: nothing is paid for a card shown this way.

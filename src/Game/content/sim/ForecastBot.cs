@@ -55,6 +55,8 @@ public sealed class ForecastBot : SimBot
     {
         _started = runtime.Time.GameTime;
         _lead.Begin(runtime);
+        // Played out in the frame it is asked for, so that a situation plays the same on any machine.
+        Managers.CampCon.Forecast.FrameBudgetMilliseconds = double.PositiveInfinity;
     }
 
     public override void Tick(Runtime runtime)
@@ -80,8 +82,8 @@ public sealed class ForecastBot : SimBot
                 return;
             case 2:
                 // The arrow's forecast over the target, as the player sees it just before letting go.
-                if (ReferenceEquals(Managers.CampCon.TargetCamp, _target) && Managers.CampCon.Forecast.Outcome.Valid)
-                    _forecast = Managers.CampCon.Forecast.Outcome;
+                var arrow = Managers.CampCon.Forecast;
+                if (ReferenceEquals(Managers.CampCon.TargetCamp, _target) && arrow.Outcome.Valid) _forecast = arrow.Outcome;
                 _drag.FeedNext(runtime);
                 if (!_drag.Busy)
                 {
