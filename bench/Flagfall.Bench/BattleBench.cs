@@ -227,7 +227,7 @@ public static class BattleBench
         var row = battle.Rows / 2;
         var stage = Managers.Game.currentStageObj!;
         var target = stage.Transform.Find("R" + row)!.SceneObject.GetComponent<Camp>()!;
-        var source = CampAsset.Add(stage.Transform, "Forecaster", new System.Numerics.Vector2(-StressBattle.RowHalfLength + 2f, row * StressBattle.RowSpacing + 1f),
+        var source = CampAssets.Add(stage.Transform, "Forecaster", new System.Numerics.Vector2(-StressBattle.RowHalfLength + 2f, row * StressBattle.RowSpacing + 1f),
             1, Define.UnitType.Spear, ForecastSourceUnits);
         for (var i = 0; i < 12_000; i++)
         {

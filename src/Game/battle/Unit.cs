@@ -24,6 +24,12 @@ public abstract class Unit : Behaviour
     /// to head for that centre.</summary>
     public const float ArriveDistance = 0.5f;
 
+    /// <summary>Radius of a unit's collider on the unit layer, which enemy searches reach for, in world units.</summary>
+    public const float ColliderRadius = 0.12f;
+
+    /// <summary>Height of a unit's collider centre above its position (at its feet), in world units.</summary>
+    public const float ColliderLift = 0.12f;
+
     private const int BodyIndex = 1;
     private const int HandIndex = 4;
 

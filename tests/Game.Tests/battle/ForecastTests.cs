@@ -145,8 +145,8 @@ public class ForecastTests
         stage.MoveTo(weak);
         var label = stage.Input.Forecast.Label;
         Assert.NotNull(label);
-        var count = label!.Transform.Find(ForecastLabelAsset.CountName)!.SceneObject.GetComponent<WorldText>()!;
-        var tick = label.Transform.Find(ForecastLabelAsset.TickName)!.SceneObject.GetComponent<SpriteRenderer>()!;
+        var count = label!.Transform.Find(DragForecast.CountName)!.SceneObject.GetComponent<WorldText>()!;
+        var tick = label.Transform.Find(DragForecast.TickName)!.SceneObject.GetComponent<SpriteRenderer>()!;
         Assert.StartsWith("+", count.Content);
         Assert.True(tick.Enabled);
         Assert.EndsWith(" \u2713", stage.Input.Forecast.Outcome.ToString());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flagfall.Engine;
 
 namespace Flagfall.Game.Tests.Battle;
@@ -39,10 +40,13 @@ public class MatchupTests
         Assert.Equal(Matchup.Even, marks.MarkOf(c[4]));
         Assert.Equal(Matchup.Even, marks.MarkOf(c[5]));
         Assert.Equal(2, marks.Count);
-        var badges = stage.Runtime.FindObjectsOfType<SpriteRenderer>().Where(s => s.SceneObject.Name.StartsWith(MatchupMarkAsset.Name)).ToList();
-        Assert.Equal(2, badges.Count);
-        // Told apart by their picture, not by their tint alone.
-        Assert.NotEqual(badges[0].Sprite, badges[1].Sprite);
+        // One badge per marked camp, told apart by their picture (the chevrons' way), not by their tint alone.
+        var shown = stage.Runtime.FindObjectsOfType<SpriteRenderer>().Where(s => s.IsActiveAndEnabled
+            && s.SceneObject.Name is MatchupMarks.FavourableName or MatchupMarks.UnfavourableName).ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.NotEqual(shown[0].Sprite, shown[1].Sprite);
+        Assert.Contains(shown, s => s.SceneObject.Name == MatchupMarks.FavourableName
+            && Vector2.Distance(s.Transform.Position, c[2].Transform.Position) < 1.5f);
 
         // Sweeping in the spear camp: the sword camp is now beaten by spears and beats no one selected; the spear camp
         // beats our swords while our spears only match it, so it stays against us; the bow camp beats spears and loses
@@ -55,6 +59,7 @@ public class MatchupTests
 
         stage.Release(c[4]);
         Assert.Equal(0, marks.Count);
-        Assert.DoesNotContain(stage.Runtime.FindObjectsOfType<SpriteRenderer>(), s => s.SceneObject.Name.StartsWith(MatchupMarkAsset.Name) && s.IsActiveAndEnabled);
+        Assert.DoesNotContain(stage.Runtime.FindObjectsOfType<SpriteRenderer>(), s => s.IsActiveAndEnabled
+            && s.SceneObject.Name is MatchupMarks.FavourableName or MatchupMarks.UnfavourableName);
     }
 }

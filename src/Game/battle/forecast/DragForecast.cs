@@ -10,6 +10,24 @@ namespace Flagfall.Game;
 /// <see cref="FrameBudgetMilliseconds"/> on it. Main thread only.</remarks>
 public sealed class DragForecast
 {
+    /// <summary>The asset of the label: a plate, the count's text and a tick, as the children named below.</summary>
+    public const string LabelAssetName = "ForecastLabel";
+
+    /// <summary>The label's child carrying the count's text.</summary>
+    public const string CountName = "Count";
+
+    /// <summary>The label's child carrying the tick.</summary>
+    public const string TickName = "Tick";
+
+    /// <summary>The label's child carrying the plate.</summary>
+    public const string PlateName = "Plate";
+
+    /// <summary>The count's colour when the target would be taken or kept.</summary>
+    public static readonly Color Gain = Color.FromHex("#7CF08A");
+
+    /// <summary>The count's colour when the target would stay the enemy's.</summary>
+    public static readonly Color Loss = Color.FromHex("#FF7A70");
+
     /// <summary>Frames between two forecasts of an unchanged order.</summary>
     public const int RefreshFrames = 15;
 
@@ -107,18 +125,18 @@ public sealed class DragForecast
     {
         if (!_label.Exists())
         {
-            _label = Managers.Resource.Instantiate(ForecastLabelAssets.Name);
+            _label = Managers.Resource.Instantiate(LabelAssetName);
             if (_label is null) return;
-            _count = _label.Transform.Find(ForecastLabelAssets.CountName)?.SceneObject.GetComponent<WorldText>();
-            _tick = _label.Transform.Find(ForecastLabelAssets.TickName)?.SceneObject.GetComponent<SpriteRenderer>();
-            _plate = _label.Transform.Find(ForecastLabelAssets.PlateName);
+            _count = _label.Transform.Find(CountName)?.SceneObject.GetComponent<WorldText>();
+            _tick = _label.Transform.Find(TickName)?.SceneObject.GetComponent<SpriteRenderer>();
+            _plate = _label.Transform.Find(PlateName);
         }
         var outcome = Outcome;
         var text = outcome.CountText;
         if (_count is not null)
         {
             _count.Content = text;
-            _count.Color = outcome.Captured ? ForecastLabelAssets.Gain : ForecastLabelAssets.Loss;
+            _count.Color = outcome.Captured ? Gain : Loss;
         }
         // The plate fits the count, and the tick beside it when there is one.
         var textWidth = text.Length * GlyphWidth;

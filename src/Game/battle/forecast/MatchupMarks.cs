@@ -9,6 +9,15 @@ namespace Flagfall.Game;
 /// placed again when the selection's types change or a camp changes hands; they go with the drag. Main thread only.</remarks>
 public sealed class MatchupMarks
 {
+    /// <summary>The asset of a mark: two children named below, one shown.</summary>
+    public const string MarkAssetName = "MatchupMark";
+
+    /// <summary>The mark's child shown on a camp the selected types beat: an upward chevron.</summary>
+    public const string FavourableName = "Favourable";
+
+    /// <summary>The mark's child shown on a camp that beats the selected types: a downward chevron.</summary>
+    public const string UnfavourableName = "Unfavourable";
+
     private static readonly Vector2 Offset = new(-0.72f, 0.2f);
 
     private readonly List<Camp> _camps = new(16);
@@ -51,15 +60,25 @@ public sealed class MatchupMarks
             if (!camp.Exists() || camp.TeamIndex < 2) continue;
             var matchup = MatchupRule.Of(types, camp.Type);
             if (matchup == Matchup.Even) continue;
-            var mark = Managers.Resource.Instantiate(MatchupMarkAssets.Name);
-            if (mark?.GetComponent<SpriteRenderer>() is not { } sprite) continue;
-            sprite.Sprite = MatchupMarkAssets.SpriteOf(matchup);
-            sprite.Color = MatchupMarkAssets.TintOf(matchup, colorBlind);
+            var mark = Managers.Resource.Instantiate(MarkAssetName);
+            if (mark is null) continue;
+            var good = mark.Transform.Find(FavourableName)?.SceneObject.GetComponent<SpriteRenderer>();
+            var bad = mark.Transform.Find(UnfavourableName)?.SceneObject.GetComponent<SpriteRenderer>();
+            if (good is null || bad is null) continue;
+            good.Enabled = matchup == Matchup.Favourable;
+            bad.Enabled = matchup == Matchup.Unfavourable;
+            (matchup == Matchup.Favourable ? good : bad).Color = TintOf(matchup, colorBlind);
             mark.Transform.Position = camp.Transform.Position + Offset;
             _camps.Add(camp);
             _marks.Add(mark);
         }
     }
+
+    /// <summary>The badge's tint: green and red, or in the colour-blind palette blue and orange; the chevrons' direction
+    /// carries the meaning either way.</summary>
+    public static Color TintOf(Matchup matchup, bool colorBlind) => matchup == Matchup.Favourable
+        ? colorBlind ? Color.FromHex("#4DA3FF") : Color.FromHex("#5BD66A")
+        : colorBlind ? Color.FromHex("#FF9F1C") : Color.FromHex("#F0524A");
 
     // Who holds each camp of the stage, folded into one number: a capture changes it.
     private static long Owners()

@@ -46,7 +46,7 @@ public static class MatchupRule
         var (hpB, damageB, rangeB) = UnitController.StatsOf(b);
         var distance = MathF.Max(rangeA, rangeB);
         double frame = (double)(1f / 60f);
-        double clockA = -1, clockB = -1, nextA = UnitAssets.HitTime(a), nextB = UnitAssets.HitTime(b);
+        double clockA = -1, clockB = -1, nextA = UnitRhythm.HitTime(a), nextB = UnitRhythm.HitTime(b);
         for (var f = 0; f < MaxFrames; f++)
         {
             // Movement: whoever does not yet have the other in range steps closer.
@@ -61,12 +61,12 @@ public static class MatchupRule
             while (clockA >= 0 && nextA <= clockA + 1e-6)
             {
                 hpB -= Unit.HitDamage(a, damageA, b);
-                nextA += UnitAssets.AttackLength(a);
+                nextA += UnitRhythm.AttackLength(a);
             }
             while (clockB >= 0 && nextB <= clockB + 1e-6)
             {
                 hpA -= Unit.HitDamage(b, damageB, a);
-                nextB += UnitAssets.AttackLength(b);
+                nextB += UnitRhythm.AttackLength(b);
             }
             if (hpA <= 0 || hpB <= 0) return hpA > 0 ? 1 : hpB > 0 ? -1 : 0;
         }

@@ -12,7 +12,7 @@ namespace Flagfall.Game;
 /// camp growth (<see cref="Camp.GrowthIntervalOf"/>), the search pass every sixth frame (pairing by range with the
 /// nearest marching enemy, arrival by <see cref="Unit.ArriveDistance"/>), the movement pass
 /// (<see cref="Unit.StepToward"/>), send waves (<see cref="UnitController.WaveOf"/>, lanes, 0.4 s apart), hits on the
-/// attack animation's rhythm (<see cref="UnitAssets.HitTime"/>, <see cref="Unit.HitDamage"/>) settled at the end of
+/// attack animation's rhythm (<see cref="UnitRhythm.HitTime"/>, <see cref="Unit.HitDamage"/>) settled at the end of
 /// the frame, and arrivals by <see cref="Camp.ArrivalOf"/>. The enemy AI's later turns are not foreseen.</para>
 /// <para>Its buffers are kept between forecasts and only grow, so a forecast in a running battle allocates nothing
 /// once they have grown to the battle's size. Main thread only: it reads the live battle.</para>
@@ -308,8 +308,8 @@ public sealed class OrderForecast
     // The first hit of the attack animation after clock seconds into it.
     private static double FirstHitAfter(Define.UnitType type, double clock)
     {
-        double length = UnitAssets.AttackLength(type);
-        double at = UnitAssets.HitTime(type);
+        double length = UnitRhythm.AttackLength(type);
+        double at = UnitRhythm.HitTime(type);
         while (at <= clock + AnimationEpsilon) at += length;
         return at;
     }
@@ -461,7 +461,7 @@ public sealed class OrderForecast
         ref var u = ref _units[i];
         if (u.Enemy >= 0) return;
         EnsureGrid();
-        var reach = u.Range + UnitAssets.ColliderRadius;
+        var reach = u.Range + Unit.ColliderRadius;
         var reachSquared = reach * reach;
         var best = -1;
         var bestDistance = float.MaxValue;
@@ -553,7 +553,7 @@ public sealed class OrderForecast
                 {
                     u.State = UnitState.Fight;
                     u.Clock = 0;
-                    u.NextHit = UnitAssets.HitTime(u.Type);
+                    u.NextHit = UnitRhythm.HitTime(u.Type);
                 }
                 continue;
             }
@@ -595,7 +595,7 @@ public sealed class OrderForecast
             u.Clock += FrameSeconds;
             while (u.NextHit <= u.Clock + AnimationEpsilon)
             {
-                u.NextHit += UnitAssets.AttackLength(u.Type);
+                u.NextHit += UnitRhythm.AttackLength(u.Type);
                 Hit(i);
             }
         }
@@ -688,7 +688,7 @@ public sealed class OrderForecast
                 continue;
             }
             // Where its collider's centre stood, which is what the search measures to.
-            var centre = u.Position + new Vector2(0f, UnitAssets.ColliderLift);
+            var centre = u.Position + new Vector2(0f, Unit.ColliderLift);
             _snapshot[i] = centre;
             var team = Math.Clamp(u.Team, 0, Teams - 1);
             _teamsInGrid |= 1 << team;

@@ -7,51 +7,36 @@ namespace Flagfall.Game;
 /// that sits on the drag arrow near its head, with a tick when the target would be ours.</summary>
 public static class ForecastLabelAssets
 {
-    public const string Name = "ForecastLabel";
-
-    /// <summary>The child carrying the count's text.</summary>
-    public const string CountName = "Count";
-
-    /// <summary>The child carrying the tick.</summary>
-    public const string TickName = "Tick";
-
-    /// <summary>The child carrying the plate.</summary>
-    public const string PlateName = "Plate";
+    public const string Name = DragForecast.LabelAssetName;
 
     /// <summary>Above the arrow, below the pointer marker.</summary>
     public const int SortingOrder = 930;
-
-    /// <summary>The count's colour when the target would be taken or kept.</summary>
-    public static readonly Color Gain = Color.FromHex("#7CF08A");
-
-    /// <summary>The count's colour when the target would stay the enemy's.</summary>
-    public static readonly Color Loss = Color.FromHex("#FF7A70");
 
     /// <summary>Height of the count's text in world units.</summary>
     public const float FontSize = 0.46f;
 
     public static Prefab Create() => new(Name, root =>
     {
-        var plate = new SceneObject(root.Runtime, PlateName, root.Transform);
+        var plate = new SceneObject(root.Runtime, DragForecast.PlateName, root.Transform);
         var plateSprite = plate.AddComponent<SpriteRenderer>();
         plateSprite.Sprite = ForecastArt.Plate;
         plateSprite.SortingOrder = SortingOrder;
         plate.Transform.LocalScale = new Vector2(1.6f, 0.8f);
 
-        var count = new SceneObject(root.Runtime, CountName, root.Transform);
+        var count = new SceneObject(root.Runtime, DragForecast.CountName, root.Transform);
         var text = count.AddComponent<WorldText>();
         text.FontSize = FontSize;
         text.Bold = true;
         text.Alignment = WorldTextAlignment.Center;
-        text.Color = Loss;
+        text.Color = DragForecast.Loss;
         text.OutlineColor = new Color(0.02f, 0.04f, 0.08f, 0.95f);
         text.OutlineThickness = 0.03f;
         text.SortingOrder = SortingOrder + 1;
 
-        var tick = new SceneObject(root.Runtime, TickName, root.Transform);
+        var tick = new SceneObject(root.Runtime, DragForecast.TickName, root.Transform);
         var tickSprite = tick.AddComponent<SpriteRenderer>();
         tickSprite.Sprite = ForecastArt.Tick;
-        tickSprite.Color = Gain;
+        tickSprite.Color = DragForecast.Gain;
         tickSprite.SortingOrder = SortingOrder + 1;
         tick.Transform.LocalScale = new Vector2(0.62f, 0.62f);
     });

@@ -1,35 +1,30 @@
+using System.Numerics;
 using Flagfall.Engine;
 
 namespace Flagfall.Game;
 
 /// <summary>Builds the "MatchupMark" prefab: the badge a camp shows during a drag when the selected types beat its type
-/// or are beaten by it.</summary>
+/// (an upward chevron) or are beaten by it (a downward one); the mark shows one of its two children.</summary>
 public static class MatchupMarkAssets
 {
-    public const string Name = "MatchupMark";
+    public const string Name = MatchupMarks.MarkAssetName;
 
     /// <summary>Above camps and units, below the arrow.</summary>
     public const int SortingOrder = 890;
 
     public static Prefab Create() => new(Name, root =>
     {
-        var sprite = root.AddComponent<SpriteRenderer>();
-        sprite.Sprite = ForecastArt.Favourable;
-        sprite.SortingOrder = SortingOrder;
-        root.Transform.LocalScale = new System.Numerics.Vector2(0.8f, 0.8f);
+        root.Transform.LocalScale = new Vector2(0.8f, 0.8f);
+        Badge(root, MatchupMarks.FavourableName, ForecastArt.Favourable);
+        Badge(root, MatchupMarks.UnfavourableName, ForecastArt.Unfavourable);
     });
 
-    /// <summary>The badge's picture for <paramref name="matchup"/>, or none for an even one.</summary>
-    public static Sprite? SpriteOf(Matchup matchup) => matchup switch
+    private static void Badge(SceneObject root, string name, Sprite sprite)
     {
-        Matchup.Favourable => ForecastArt.Favourable,
-        Matchup.Unfavourable => ForecastArt.Unfavourable,
-        _ => null,
-    };
-
-    /// <summary>The badge's tint: green and red, or in the colour-blind palette blue and orange; the chevrons' direction
-    /// carries the meaning either way.</summary>
-    public static Color TintOf(Matchup matchup, bool colorBlind) => matchup == Matchup.Favourable
-        ? colorBlind ? Color.FromHex("#4DA3FF") : Color.FromHex("#5BD66A")
-        : colorBlind ? Color.FromHex("#FF9F1C") : Color.FromHex("#F0524A");
+        var badge = new SceneObject(root.Runtime, name, root.Transform);
+        var renderer = badge.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = SortingOrder;
+        renderer.Enabled = false;
+    }
 }

@@ -20,10 +20,10 @@ namespace Flagfall.Game;
 public static class UnitAssets
 {
     /// <summary>Radius of a unit's collider on the unit layer, in world units.</summary>
-    public const float ColliderRadius = 0.12f;
+    public const float ColliderRadius = Unit.ColliderRadius;
 
     /// <summary>Height of a unit's collider centre above its position (at its feet), in world units.</summary>
-    public const float ColliderLift = 0.12f;
+    public const float ColliderLift = Unit.ColliderLift;
 
     /// <summary>Seconds of one pass of the marching bob.</summary>
     public const float MoveLength = 0.4f;
@@ -32,20 +32,10 @@ public static class UnitAssets
     public const float DieLength = 0.6f;
 
     /// <summary>Seconds of one attack pass of <paramref name="type"/> (one hit per pass).</summary>
-    public static float AttackLength(Define.UnitType type) => type switch
-    {
-        Define.UnitType.Spear => 0.55f,
-        Define.UnitType.Bow => 0.4f,
-        _ => 0.8f,
-    };
+    public static float AttackLength(Define.UnitType type) => UnitRhythm.AttackLength(type);
 
     /// <summary>When in its attack pass a unit of <paramref name="type"/> lands its hit.</summary>
-    public static float HitTime(Define.UnitType type) => type switch
-    {
-        Define.UnitType.Spear => 0.45f,
-        Define.UnitType.Bow => 0.15f,
-        _ => 0.4f,
-    };
+    public static float HitTime(Define.UnitType type) => UnitRhythm.HitTime(type);
 
     /// <summary>The animation controller's asset name of <paramref name="type"/>.</summary>
     public static string ControllerName(Define.UnitType type) => "UnitAnimator_" + type;
