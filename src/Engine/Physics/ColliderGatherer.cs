@@ -5,47 +5,53 @@ using System.Runtime.Intrinsics;
 
 namespace Flagfall.Engine;
 
-public sealed partial class PhysicsWorld
+/// <summary>Finds the colliders a query meets and writes their keys (see <see cref="HitKeys"/>): it walks the grids
+/// of the mask, the late grids, the large list and the colliders that joined after the frame's first query.</summary>
+internal sealed class ColliderGatherer
 {
-    private ulong[] GrowKeys(int atLeast)
+    private readonly ColliderTable _table;
+    private readonly GridIndex _index;
+    private readonly HitKeys _hits;
+
+    public ColliderGatherer(ColliderTable table, GridIndex index, HitKeys hits)
     {
-        Array.Resize(ref _keys, Math.Max(atLeast, _keys.Length * 2));
-        return _keys;
+        _table = table;
+        _index = index;
+        _hits = hits;
     }
 
-    private int AddKey(int n, ulong key)
-    {
-        if (n == _keys.Length) GrowKeys(n + 1);
-        _keys[n] = key;
-        return n + 1;
-    }
+    // ---- circles ----------------------------------------------------------------------------
 
-    /// <summary>Collects the key of every collider that overlaps the circle into the scratch keys; returns how many.</summary>
-    private int GatherCircle(Vector2 center, float radius, int mask)
+    /// <summary>Collects the key of every collider that overlaps the circle; returns how many.</summary>
+    public int GatherCircle(Vector2 center, float radius, int mask)
     {
         if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(radius >= 0f) || mask == 0) return 0;
-        EnsureIndex();
+        var index = _index;
+        index.Ensure();
         var n = 0;
-        for (var bits = (uint)(mask & _gridMask); bits != 0; bits &= bits - 1)
-            n = GatherGrid(_grids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, n);
-        for (var bits = (uint)(mask & _lateGridMask); bits != 0; bits &= bits - 1)
-            n = GatherGrid(_lateGrids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, n);
+        for (var bits = (uint)(mask & index.GridMask); bits != 0; bits &= bits - 1)
+            n = GatherGrid(index.Grids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, n);
+        for (var bits = (uint)(mask & index.LateGridMask); bits != 0; bits &= bits - 1)
+            n = GatherGrid(index.LateGrids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, n);
 
-        if ((mask & _largeMask) != 0)
+        if ((mask & index.LargeMask) != 0)
         {
-            for (var i = 0; i < _largeCount; i++)
+            var large = index.Large;
+            for (var i = 0; i < index.LargeCount; i++)
             {
-                ref readonly var s = ref _large[i];
+                ref readonly var s = ref large[i];
                 if ((s.LayerBit & mask) == 0 || !s.Overlaps(center.X, center.Y, radius)) continue;
-                n = AddKey(n, Key(CenterDistance(s, center), s.Slot));
+                n = _hits.Add(n, HitKeys.Key(CenterDistance(s, center), s.Slot));
             }
         }
 
-        for (var slot = _lateBuilt; slot < _count; slot++)
+        var table = _table;
+        var hitTriggers = index.QueriesHitTriggers;
+        for (var slot = index.LateBuilt; slot < table.Count; slot++)
         {
-            if (!SampleLate(slot, mask)) continue;
-            ref readonly var s = ref _shapes[slot];
-            if (s.Overlaps(center.X, center.Y, radius)) n = AddKey(n, Key(CenterDistance(s, center), slot));
+            if (!table.SampleLate(slot, mask, hitTriggers)) continue;
+            ref readonly var s = ref table.Shapes[slot];
+            if (s.Overlaps(center.X, center.Y, radius)) n = _hits.Add(n, HitKeys.Key(CenterDistance(s, center), slot));
         }
         return n;
     }
@@ -78,8 +84,20 @@ public sealed partial class PhysicsWorld
     private int GatherGrid(LayerGrid g, float cx, float cy, float radius, int n)
     {
         if (!CellRange(g, cx, cy, radius, out var x0, out var y0, out var x1, out var y1)) return n;
+        return g.CirclesOnly
+            ? GatherCells<CirclesOnly>(g, cx, cy, radius, n, x0, y0, x1, y1)
+            : GatherCells<RoundedBoxes>(g, cx, cy, radius, n, x0, y0, x1, y1);
+    }
 
-        if (g.CirclesOnly) return GatherCircles(g, cx, cy, radius, n, x0, y0, x1, y1);
+    // What a grid holds, as a type, so that the one loop below is compiled once for each: a grid of circles only has
+    // half extents of 0, so its box columns are not read (the test is the same arithmetic: |dx| - 0 clamped at 0,
+    // squared, is dx squared).
+    private struct CirclesOnly;
+    private struct RoundedBoxes;
+
+    private int GatherCells<TShapes>(LayerGrid g, float cx, float cy, float radius, int n, int x0, int y0, int x1, int y1)
+        where TShapes : struct
+    {
         var start = g.CellStart;
         ref var xs = ref MemoryMarshal.GetArrayDataReference(g.X);
         ref var ys = ref MemoryMarshal.GetArrayDataReference(g.Y);
@@ -98,8 +116,9 @@ public sealed partial class PhysicsWorld
             var k = start[row + x0];
             var end = start[row + x1 + 1];
             // Room for every entry of the run plus one block, so the stores below need no checks.
-            if (n + (end - k) + 4 > _keys.Length) GrowKeys(n + (end - k) + 4);
-            ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
+            var keyArray = _hits.Keys;
+            if (n + (end - k) + 4 > keyArray.Length) keyArray = _hits.Grow(n + (end - k) + 4);
+            ref var keys = ref MemoryMarshal.GetArrayDataReference(keyArray);
             var vend = Vector128.Create(end);
             // Four entries at a time, lanes past the run masked off (the columns have slack to read into). Every
             // lane's key is stored and only a hit advances the count, so nothing branches on the data.
@@ -108,49 +127,18 @@ public sealed partial class PhysicsWorld
                 var at = (nuint)k;
                 var dx = Vector128.LoadUnsafe(ref xs, at) - vcx;
                 var dy = Vector128.LoadUnsafe(ref ys, at) - vcy;
-                var qx = Vector128.MaxNative(Vector128.Abs(dx) - Vector128.LoadUnsafe(ref hxs, at), Vector128<float>.Zero);
-                var qy = Vector128.MaxNative(Vector128.Abs(dy) - Vector128.LoadUnsafe(ref hys, at), Vector128<float>.Zero);
+                var d2 = dx * dx + dy * dy;
+                Vector128<float> gap;
+                if (typeof(TShapes) == typeof(RoundedBoxes))
+                {
+                    var qx = Vector128.MaxNative(Vector128.Abs(dx) - Vector128.LoadUnsafe(ref hxs, at), Vector128<float>.Zero);
+                    var qy = Vector128.MaxNative(Vector128.Abs(dy) - Vector128.LoadUnsafe(ref hys, at), Vector128<float>.Zero);
+                    gap = qx * qx + qy * qy;
+                }
+                else gap = d2;
                 // A left collider's rounding is NaN, which fails the comparison.
                 var rr = vr + Vector128.LoadUnsafe(ref rounds, at);
-                var inside = Vector128.LessThanOrEqual(qx * qx + qy * qy, rr * rr).AsInt32();
-                var hits = (inside & Vector128.LessThan(lanes + Vector128.Create(k), vend)).ExtractMostSignificantBits();
-
-                n = StoreKeys(ref keys, n, (dx * dx + dy * dy).AsUInt32(), Vector128.LoadUnsafe(ref slots, at).AsUInt32(), hits);
-            }
-        }
-        return n;
-    }
-
-    // GatherGrid's loop for a grid of circles only: their half extents are 0, so the box columns are not read (the
-    // test is the same arithmetic: |dx| - 0 clamped at 0, squared, is dx squared).
-    private int GatherCircles(LayerGrid g, float cx, float cy, float radius, int n, int x0, int y0, int x1, int y1)
-    {
-        var start = g.CellStart;
-        ref var xs = ref MemoryMarshal.GetArrayDataReference(g.X);
-        ref var ys = ref MemoryMarshal.GetArrayDataReference(g.Y);
-        ref var rounds = ref MemoryMarshal.GetArrayDataReference(g.Round);
-        ref var slots = ref MemoryMarshal.GetArrayDataReference(g.Slot);
-        var vcx = Vector128.Create(cx);
-        var vcy = Vector128.Create(cy);
-        var vr = Vector128.Create(radius);
-        var lanes = Vector128.Create(0, 1, 2, 3);
-
-        for (var y = y0; y <= y1; y++)
-        {
-            var row = y * g.Nx;
-            var k = start[row + x0];
-            var end = start[row + x1 + 1];
-            if (n + (end - k) + 4 > _keys.Length) GrowKeys(n + (end - k) + 4);
-            ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
-            var vend = Vector128.Create(end);
-            for (; k < end; k += 4)
-            {
-                var at = (nuint)k;
-                var dx = Vector128.LoadUnsafe(ref xs, at) - vcx;
-                var dy = Vector128.LoadUnsafe(ref ys, at) - vcy;
-                var d2 = dx * dx + dy * dy;
-                var rr = vr + Vector128.LoadUnsafe(ref rounds, at);
-                var inside = Vector128.LessThanOrEqual(d2, rr * rr).AsInt32();
+                var inside = Vector128.LessThanOrEqual(gap, rr * rr).AsInt32();
                 var hits = (inside & Vector128.LessThan(lanes + Vector128.Create(k), vend)).ExtractMostSignificantBits();
 
                 n = StoreKeys(ref keys, n, d2.AsUInt32(), Vector128.LoadUnsafe(ref slots, at).AsUInt32(), hits);
@@ -162,37 +150,41 @@ public sealed partial class PhysicsWorld
     /// <summary>The slot of the nearest collider that overlaps the circle, leaving out <paramref name="exceptGroup"/>
     /// when <paramref name="byGroup"/> is set; -1 for none.</summary>
     /// <remarks>The key of <see cref="GatherCircle"/>'s nearest, kept as a running minimum instead of gathered.</remarks>
-    private int NearestCircle(Vector2 center, float radius, int mask, bool byGroup, int exceptGroup)
+    public int NearestCircle(Vector2 center, float radius, int mask, bool byGroup, int exceptGroup)
     {
         if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(radius >= 0f) || mask == 0) return -1;
-        EnsureIndex();
+        var index = _index;
+        index.Ensure();
         var best = ulong.MaxValue;
-        for (var bits = (uint)(mask & _gridMask); bits != 0; bits &= bits - 1)
-            best = NearestInGrid(_grids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, byGroup, exceptGroup, best);
-        for (var bits = (uint)(mask & _lateGridMask); bits != 0; bits &= bits - 1)
-            best = NearestInGrid(_lateGrids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, byGroup, exceptGroup, best);
+        for (var bits = (uint)(mask & index.GridMask); bits != 0; bits &= bits - 1)
+            best = NearestInGrid(index.Grids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, byGroup, exceptGroup, best);
+        for (var bits = (uint)(mask & index.LateGridMask); bits != 0; bits &= bits - 1)
+            best = NearestInGrid(index.LateGrids[BitOperations.TrailingZeroCount(bits)]!, center.X, center.Y, radius, byGroup, exceptGroup, best);
 
-        if ((mask & _largeMask) != 0)
+        if ((mask & index.LargeMask) != 0)
         {
-            for (var i = 0; i < _largeCount; i++)
+            var large = index.Large;
+            for (var i = 0; i < index.LargeCount; i++)
             {
-                ref readonly var s = ref _large[i];
+                ref readonly var s = ref large[i];
                 if ((s.LayerBit & mask) == 0 || (byGroup && s.Group == exceptGroup) || !s.Overlaps(center.X, center.Y, radius)) continue;
-                best = Math.Min(best, Key(CenterDistance(s, center), s.Slot));
+                best = Math.Min(best, HitKeys.Key(CenterDistance(s, center), s.Slot));
             }
         }
 
-        for (var slot = _lateBuilt; slot < _count; slot++)
+        var table = _table;
+        var hitTriggers = index.QueriesHitTriggers;
+        for (var slot = index.LateBuilt; slot < table.Count; slot++)
         {
-            if (!SampleLate(slot, mask)) continue;
-            ref readonly var s = ref _shapes[slot];
+            if (!table.SampleLate(slot, mask, hitTriggers)) continue;
+            ref readonly var s = ref table.Shapes[slot];
             if ((byGroup && s.Group == exceptGroup) || !s.Overlaps(center.X, center.Y, radius)) continue;
-            best = Math.Min(best, Key(CenterDistance(s, center), slot));
+            best = Math.Min(best, HitKeys.Key(CenterDistance(s, center), slot));
         }
-        return best == ulong.MaxValue ? -1 : SlotOf(best);
+        return best == ulong.MaxValue ? -1 : HitKeys.SlotOf(best);
     }
 
-    // The gather loops' test four entries at a time, with two more lanes masked off: the entries of the left-out group
+    // The gather loop's test four entries at a time, with two more lanes masked off: the entries of the left-out group
     // and those farther than the best so far, so that most blocks end without looking at a single lane.
     private static ulong NearestInGrid(LayerGrid g, float cx, float cy, float radius, bool byGroup, int exceptGroup, ulong best)
     {
@@ -212,7 +204,7 @@ public sealed partial class PhysicsWorld
         var lanes = Vector128.Create(0, 1, 2, 3);
         var vgroup = Vector128.Create(exceptGroup);
         var groupFilter = byGroup ? Vector128<int>.AllBitsSet : Vector128<int>.Zero;
-        var vbest = Vector128.Create(best == ulong.MaxValue ? float.PositiveInfinity : DistanceOf(best));
+        var vbest = Vector128.Create(best == ulong.MaxValue ? float.PositiveInfinity : HitKeys.DistanceOf(best));
 
         // A row of cells holding only the left-out group (a wave's own teammates, mostly) is skipped unread.
         var others = byGroup && (uint)exceptGroup < 31 ? ~LayerGrid.GroupBit(exceptGroup) : -1;
@@ -252,12 +244,12 @@ public sealed partial class PhysicsWorld
                 for (; hits != 0; hits &= hits - 1)
                 {
                     var lane = BitOperations.TrailingZeroCount(hits);
-                    var key = Key(d2.GetElement(lane), Unsafe.Add(ref slots, k + lane));
+                    var key = HitKeys.Key(d2.GetElement(lane), Unsafe.Add(ref slots, k + lane));
                     if (key >= best) continue;
                     best = key;
                     improved = true;
                 }
-                if (improved) vbest = Vector128.Create(DistanceOf(best));
+                if (improved) vbest = Vector128.Create(HitKeys.DistanceOf(best));
             }
         }
         return best;
@@ -280,49 +272,36 @@ public sealed partial class PhysicsWorld
         return n + (int)(hits >> 3);
     }
 
-    /// <summary>Samples a collider that joined after this frame's first query, unless it was sampled since and reports
-    /// its changes and reported none; false if it is gone or filtered out.</summary>
-    /// <remarks>Waves join in the middle of a frame (after an earlier query of that frame), and every query of the
-    /// frame that follows looks at each of them: sampling each once, not once per query, keeps a search pass over
-    /// thousands of units from paying for them thousands of times.</remarks>
-    private bool SampleLate(int slot, int mask)
-    {
-        var c = _colliders[slot];
-        if (c is null) return false;
-        ref var f = ref _flags[slot];
-        ref var s = ref _shapes[slot];
-        if ((f & SlotFlags.Fresh) == 0)
-        {
-            c.Sample(out s);
-            s.Slot = slot;
-            if ((f & SlotFlags.Tracked) != 0) f |= SlotFlags.Fresh;
-        }
-        return (s.LayerBit & mask) != 0 && (_queriesHitTriggers || !s.Trigger);
-    }
+    // ---- rays -------------------------------------------------------------------------------
 
-    /// <summary>Collects the key of every collider the ray meets into the scratch keys; returns how many.</summary>
-    private int GatherRay(Vector2 origin, Vector2 dir, float maxDistance, int mask)
+    /// <summary>Collects the key of every collider the ray meets; returns how many.</summary>
+    public int GatherRay(Vector2 origin, Vector2 dir, float maxDistance, int mask)
     {
         if (mask == 0) return 0;
-        EnsureIndex();
+        var index = _index;
+        index.Ensure();
         var n = 0;
-        for (var bits = (uint)(mask & _gridMask); bits != 0; bits &= bits - 1)
-            n = TraverseGrid(_grids[BitOperations.TrailingZeroCount(bits)]!, origin, dir, maxDistance, n);
-        for (var bits = (uint)(mask & _lateGridMask); bits != 0; bits &= bits - 1)
-            n = TraverseGrid(_lateGrids[BitOperations.TrailingZeroCount(bits)]!, origin, dir, maxDistance, n);
+        for (var bits = (uint)(mask & index.GridMask); bits != 0; bits &= bits - 1)
+            n = TraverseGrid(index.Grids[BitOperations.TrailingZeroCount(bits)]!, origin, dir, maxDistance, n);
+        for (var bits = (uint)(mask & index.LateGridMask); bits != 0; bits &= bits - 1)
+            n = TraverseGrid(index.LateGrids[BitOperations.TrailingZeroCount(bits)]!, origin, dir, maxDistance, n);
 
-        if ((mask & _largeMask) != 0)
+        if ((mask & index.LargeMask) != 0)
         {
-            for (var i = 0; i < _largeCount; i++)
+            var large = index.Large;
+            for (var i = 0; i < index.LargeCount; i++)
             {
-                ref readonly var s = ref _large[i];
-                if ((s.LayerBit & mask) != 0 && s.Raycast(origin, dir, maxDistance, out var t, out _)) n = AddKey(n, Key(t, s.Slot));
+                ref readonly var s = ref large[i];
+                if ((s.LayerBit & mask) != 0 && s.Raycast(origin, dir, maxDistance, out var t, out _)) n = _hits.Add(n, HitKeys.Key(t, s.Slot));
             }
         }
 
-        for (var slot = _lateBuilt; slot < _count; slot++)
+        var table = _table;
+        var hitTriggers = index.QueriesHitTriggers;
+        for (var slot = index.LateBuilt; slot < table.Count; slot++)
         {
-            if (SampleLate(slot, mask) && _shapes[slot].Raycast(origin, dir, maxDistance, out var t, out _)) n = AddKey(n, Key(t, slot));
+            if (table.SampleLate(slot, mask, hitTriggers) && table.Shapes[slot].Raycast(origin, dir, maxDistance, out var t, out _))
+                n = _hits.Add(n, HitKeys.Key(t, slot));
         }
         return n;
     }
@@ -384,6 +363,7 @@ public sealed partial class PhysicsWorld
 
     private int VisitBlock(LayerGrid g, int stamp, int ix, int iy, int ring, Vector2 o, Vector2 dir, float maxDistance, int n)
     {
+        var shapes = _table.Shapes;
         var x0 = Math.Max(ix - ring, 0);
         var x1 = Math.Min(ix + ring, g.Nx - 1);
         var y0 = Math.Max(iy - ring, 0);
@@ -398,7 +378,7 @@ public sealed partial class PhysicsWorld
                 for (int k = g.CellStart[cell], end = g.CellStart[cell + 1]; k < end; k++)
                 {
                     var slot = g.Slot[k];
-                    if (!float.IsNaN(g.Round[k]) && _shapes[slot].Raycast(o, dir, maxDistance, out var t, out _)) n = AddKey(n, Key(t, slot));
+                    if (!float.IsNaN(g.Round[k]) && shapes[slot].Raycast(o, dir, maxDistance, out var t, out _)) n = _hits.Add(n, HitKeys.Key(t, slot));
                 }
             }
         }
