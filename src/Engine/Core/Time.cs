@@ -32,6 +32,14 @@ public sealed class Time
     /// <summary>Real seconds since the runtime started (what real-time waits count).</summary>
     public double RealtimeSinceStartup { get; private set; }
 
+    /// <summary>How far short of a wake time a clock may read and count as there: frame steps that add up to a time
+    /// land a hair short of it in floating point.</summary>
+    public const double DueTolerance = 1e-5;
+
+    /// <summary>True once a clock reading <paramref name="now"/> has reached <paramref name="wakeAt"/> (within
+    /// <see cref="DueTolerance"/>): the one due test of the routines' waits and of every timer the game keeps itself.</summary>
+    public static bool IsDue(double now, double wakeAt) => now + DueTolerance >= wakeAt;
+
     /// <summary>Frames stepped so far; the first frame is frame 1.</summary>
     public int FrameCount { get; private set; }
 

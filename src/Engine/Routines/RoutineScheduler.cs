@@ -8,8 +8,6 @@ namespace Flagfall.Engine;
 /// Steady state allocates nothing: the waits are read, not copied.</remarks>
 public sealed class RoutineScheduler
 {
-    private const double TimeEpsilon = 1e-5;
-
     private readonly Runtime _runtime;
     private readonly List<Routine> _routines = new();
     private bool _ticking;
@@ -52,8 +50,8 @@ public sealed class RoutineScheduler
             var due = r.Kind switch
             {
                 Routine.WaitKind.NextFrame => true,
-                Routine.WaitKind.GameTime => game + TimeEpsilon >= r.WakeAt,
-                Routine.WaitKind.RealTime => real + TimeEpsilon >= r.WakeAt,
+                Routine.WaitKind.GameTime => Time.IsDue(game, r.WakeAt),
+                Routine.WaitKind.RealTime => Time.IsDue(real, r.WakeAt),
                 Routine.WaitKind.Condition => !ConditionHolds(r),
                 Routine.WaitKind.Task => r.AwaitedTask!.IsCompleted,
                 _ => false,

@@ -19,7 +19,7 @@ public sealed partial class Camp
         /// <summary>The game time the routine next wakes at.</summary>
         public double WakeAt => _wakeAt;
 
-        public bool KeepWaiting => _camp.Time.GameTime + TimeEpsilon < _wakeAt;
+        public bool KeepWaiting => !Time.IsDue(_camp.Time.GameTime, _wakeAt);
 
         public void Restart(double wakeAt)
         {

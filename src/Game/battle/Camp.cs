@@ -17,8 +17,6 @@ public sealed partial class Camp : Behaviour
     private const float NeutralGrowthSeconds = 2f;
     private const float StartGrowthDelay = 0.1f;
     private const float HapticCooldown = 0.1f;
-    // The routine scheduler's tolerance for a wait that is due.
-    private const double TimeEpsilon = 1e-5;
     private const float SelectedCircleScale = 1.5f;
     private const int CampMask = 1 << Layers.Camp;
 
@@ -363,7 +361,7 @@ public sealed partial class Camp : Behaviour
     private void PlayLightHaptic()
     {
         var now = Time.GameTime;
-        if (_hapticBusy && now + TimeEpsilon < _hapticReadyAt) return;
+        if (_hapticBusy && !Time.IsDue(now, _hapticReadyAt)) return;
         _hapticBusy = true;
         _hapticReadyAt = now + HapticCooldown;
         Util.Haptic(2);

@@ -26,7 +26,6 @@ public sealed class UnitController : Behaviour
     public const int SearchEvery = 6;
 
     private const float LaneSpacing = 0.2f;
-    private const double TimeEpsilon = 1e-5;
 
     private static readonly string[] _assetNames = ["SwordMan", "SpearMan", "BowMan"];
 
@@ -337,7 +336,7 @@ public sealed class UnitController : Behaviour
             for (var i = 0; i < _spawnCoList.Count;)
             {
                 var order = _spawnCoList[i];
-                if (now + TimeEpsilon < order.NextWaveAt)
+                if (!Time.IsDue(now, order.NextWaveAt))
                 {
                     i++;
                     continue;

@@ -20,6 +20,15 @@ public class TimeTests
         Assert.Equal(1f / 60f, rt.Time.UnscaledDeltaTime, 5);
     }
 
+    [Theory]
+    [InlineData(1.0, 1.0, true)]
+    [InlineData(1.5, 1.0, true)]
+    [InlineData(0.999995, 1.0, true)]
+    [InlineData(0.9999, 1.0, false)]
+    [InlineData(0.0, 1.0, false)]
+    public void A_wake_time_is_due_once_the_clock_is_within_a_hundred_thousandth_of_a_second_of_it(double now, double wakeAt, bool due) =>
+        Assert.Equal(due, Time.IsDue(now, wakeAt));
+
     [Fact]
     public void A_long_stall_caps_game_time_but_not_real_time()
     {
