@@ -129,16 +129,20 @@ public sealed class Assets
         return null;
     }
 
-    /// <summary>As <see cref="LoadSettings{T}"/>, handing the message back instead of logging it.</summary>
-    public bool TryLoadSettings<T>(string relativePath, out T? value, out string? error, JsonSerializerOptions? options = null) where T : class
+    /// <summary>As <see cref="LoadSettings{T}"/>, handing the message back instead of logging it; a file that is not
+    /// valid is a "Bad <paramref name="kind"/> file".</summary>
+    public bool TryLoadSettings<T>(string relativePath, out T? value, out string? error, JsonSerializerOptions? options = null,
+        string kind = "settings") where T : class
     {
         value = null;
         if (!TryReadText(relativePath, out var text, out error)) return false;
-        return TryParseSettings(relativePath, text!, out value, out error, options ?? JsonOptions);
+        return TryParseSettings(relativePath, text!, out value, out error, options ?? JsonOptions, kind);
     }
 
-    /// <summary>Reads JSON text as a <typeparamref name="T"/>; the message names <paramref name="source"/>.</summary>
-    public static bool TryParseSettings<T>(string source, string json, out T? value, out string? error, JsonSerializerOptions? options = null) where T : class
+    /// <summary>Reads JSON text as a <typeparamref name="T"/>; the message ("Bad <paramref name="kind"/> file '…': …")
+    /// names <paramref name="source"/>.</summary>
+    public static bool TryParseSettings<T>(string source, string json, out T? value, out string? error, JsonSerializerOptions? options = null,
+        string kind = "settings") where T : class
     {
         value = null;
         try
@@ -147,17 +151,17 @@ public sealed class Assets
         }
         catch (JsonException e)
         {
-            error = $"Bad settings file '{source}': {Describe(e)}";
+            error = $"Bad {kind} file '{source}': {Describe(e)}";
             return false;
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            error = $"Bad settings file '{source}': {e.Message}";
+            error = $"Bad {kind} file '{source}': {e.Message}";
             return false;
         }
         if (value is null)
         {
-            error = $"Bad settings file '{source}': it holds null, not {typeof(T).Name} settings";
+            error = $"Bad {kind} file '{source}': it holds null, not {typeof(T).Name} settings";
             return false;
         }
         error = null;

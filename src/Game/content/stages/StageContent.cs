@@ -16,6 +16,9 @@ public static class StageContent
     /// <summary>The folder of the stage files under the content folder.</summary>
     public const string Folder = "stages";
 
+    /// <summary>What a message calls a stage file: "Bad stage file '…'".</summary>
+    public const string Kind = "stage";
+
     public const int MaxTeam = 4;
 
     /// <summary>Lets <paramref name="assets"/> build "StageN" and "StageN_1" from their files.</summary>
@@ -48,31 +51,23 @@ public static class StageContent
     {
         stage = null;
         var file = FileOf(name);
-        if (!assets.TryLoadSettings<StageFile>(file, out var raw, out error, ContentJson.Options))
-        {
-            error = error!.Replace("Bad settings file", "Bad stage file", StringComparison.Ordinal);
-            return false;
-        }
-        return Validate(name, file, raw!, out stage, out error);
+        return assets.TryLoadSettings<StageFile>(file, out var raw, out error, ContentJson.Options, Kind)
+            && Validate(name, file, raw!, out stage, out error);
     }
 
     /// <summary>Reads and checks stage JSON text; <paramref name="file"/> names it in the message.</summary>
     public static bool TryParse(string name, string file, string json, out StageDefinition? stage, out string? error)
     {
         stage = null;
-        if (!Assets.TryParseSettings<StageFile>(file, json, out var raw, out error, ContentJson.Options))
-        {
-            error = error!.Replace("Bad settings file", "Bad stage file", StringComparison.Ordinal);
-            return false;
-        }
-        return Validate(name, file, raw!, out stage, out error);
+        return Assets.TryParseSettings<StageFile>(file, json, out var raw, out error, ContentJson.Options, Kind)
+            && Validate(name, file, raw!, out stage, out error);
     }
 
     /// <summary>Checks a stage file as read; the first fault found is described with the file and the field.</summary>
     public static bool Validate(string name, string file, StageFile raw, out StageDefinition? stage, out string? error)
     {
         stage = null;
-        string Fail(string field, string problem) => $"Bad stage file '{file}': field {field}: {problem}";
+        string Fail(string field, string problem) => $"Bad {Kind} file '{file}': field {field}: {problem}";
 
         if (raw.CameraSize is not { } size) { error = Fail("cameraSize", "is missing"); return false; }
         if (!float.IsFinite(size) || size < 2f || size > 40f) { error = Fail("cameraSize", $"{Num(size)} is not a lens size from 2 to 40"); return false; }

@@ -13,6 +13,9 @@ public static class WorldContent
 {
     public const string File = "world.json";
 
+    /// <summary>What a message calls the file: "Bad world file '…'".</summary>
+    public const string Kind = "world";
+
     /// <summary>How far from its island's centre an area may lie, in world units.</summary>
     public const float MaxAreaOffset = 40f;
 
@@ -20,30 +23,22 @@ public static class WorldContent
     public static bool TryLoad(Assets assets, out IReadOnlyList<IslandDefinition>? islands, out string? error)
     {
         islands = null;
-        if (!assets.TryLoadSettings<WorldFile>(File, out var raw, out error, ContentJson.Options))
-        {
-            error = error!.Replace("Bad settings file", "Bad world file", StringComparison.Ordinal);
-            return false;
-        }
-        return Validate(File, raw!, out islands, out error);
+        return assets.TryLoadSettings<WorldFile>(File, out var raw, out error, ContentJson.Options, Kind)
+            && Validate(File, raw!, out islands, out error);
     }
 
     /// <summary>Reads and checks world JSON text; <paramref name="file"/> names it in the message.</summary>
     public static bool TryParse(string file, string json, out IReadOnlyList<IslandDefinition>? islands, out string? error)
     {
         islands = null;
-        if (!Assets.TryParseSettings<WorldFile>(file, json, out var raw, out error, ContentJson.Options))
-        {
-            error = error!.Replace("Bad settings file", "Bad world file", StringComparison.Ordinal);
-            return false;
-        }
-        return Validate(file, raw!, out islands, out error);
+        return Assets.TryParseSettings<WorldFile>(file, json, out var raw, out error, ContentJson.Options, Kind)
+            && Validate(file, raw!, out islands, out error);
     }
 
     public static bool Validate(string file, WorldFile raw, out IReadOnlyList<IslandDefinition>? islands, out string? error)
     {
         islands = null;
-        string Fail(string field, string problem) => $"Bad world file '{file}': field {field}: {problem}";
+        string Fail(string field, string problem) => $"Bad {Kind} file '{file}': field {field}: {problem}";
         if (raw.Islands is not { } list) { error = Fail("islands", "is missing"); return false; }
         if (list.Count == 0) { error = Fail("islands", "is empty: the world needs at least one island"); return false; }
         var result = new List<IslandDefinition>(list.Count);
