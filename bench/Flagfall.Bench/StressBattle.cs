@@ -85,6 +85,8 @@ internal sealed class StressBattle
 
     /// <summary>Starts the stress stage for <paramref name="units"/> units and steps until it plays; none (with a
     /// message on stderr) when the stage never starts.</summary>
+    /// <param name="runtime">The runtime the game is booted in.</param>
+    /// <param name="units">How many units the field holds.</param>
     /// <param name="fillPools">True makes every unit the field will hold first (see <see cref="FillPools"/>).</param>
     public static StressBattle? Start(Runtime runtime, int units, bool fillPools = true)
     {

@@ -84,6 +84,9 @@ public static class AppRunner
     /// puts the game scene into that state once it has loaded.</summary>
     /// <param name="rehearseStart">True in a window: the start of the game is rehearsed in a hidden runtime while the
     /// loading card shows (see <see cref="GameBoot.Register(Runtime, bool)"/>).</param>
+    /// <param name="runtime">The runtime to boot.</param>
+    /// <param name="showcase">True opens the engine showcase instead of the game.</param>
+    /// <param name="capture">The capture mode to stage the game scene in (see <c>--capture</c>); none for play.</param>
     public static void Boot(Runtime runtime, bool showcase = false, string? capture = null, bool rehearseStart = false)
     {
         if (showcase)

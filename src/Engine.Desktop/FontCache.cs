@@ -29,6 +29,8 @@ internal sealed class FontCache : IDisposable
     public FontCache(string fontsDirectory, IDebugLog? log) : this(fontsDirectory, log, Rasterise) { }
 
     /// <param name="rasterise">Makes the font of a file at a pixel size (raylib's, or a stand-in under test).</param>
+    /// <param name="fontsDirectory">The folder holding the font files.</param>
+    /// <param name="log">Where a font that cannot be loaded is reported; none reports nothing.</param>
     internal FontCache(string fontsDirectory, IDebugLog? log, Func<string, int, Font> rasterise)
     {
         _log = log;

@@ -38,6 +38,7 @@ public sealed partial class RaylibRenderer : IDisposable
 
     /// <param name="fontsDirectory">The folder holding Lato-Bold.ttf and Lato-Black.ttf; none looks for assets/fonts
     /// next to the program, then in the folders above it.</param>
+    /// <param name="runtime">The runtime whose world and canvases are drawn.</param>
     public RaylibRenderer(Runtime runtime, string? fontsDirectory = null)
     {
         _runtime = runtime;

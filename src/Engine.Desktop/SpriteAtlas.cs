@@ -249,6 +249,9 @@ internal sealed class SpriteAtlas : IDisposable
 
     /// <param name="mipmapLevels">0: <paramref name="pixels"/> is the picture alone and the mipmaps are made here;
     /// otherwise it holds that many levels already.</param>
+    /// <param name="pixels">The picture as RGBA bytes, row by row (and its mipmaps after it, as <paramref name="mipmapLevels"/> says).</param>
+    /// <param name="width">The picture's width in pixels.</param>
+    /// <param name="height">The picture's height in pixels.</param>
     private AtlasRegion OwnTexture(byte[] pixels, int width, int height, int mipmapLevels = 0)
     {
         Texture2D texture;

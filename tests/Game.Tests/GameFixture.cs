@@ -6,6 +6,8 @@ namespace Flagfall.Game.Tests;
 /// <summary>A headless runtime with the game's assets registered; optionally booted into the game scene.</summary>
 internal sealed class GameFixture : IDisposable
 {
+    /// <param name="store">The store the game keeps its data in; a fresh one in memory by default.</param>
+    /// <param name="boot">True loads the game scene.</param>
     /// <param name="random">Replaces the seeded random numbers (a test that needs an exact reward).</param>
     public GameFixture(IKeyValueStore? store = null, bool boot = true, IRng? random = null)
     {

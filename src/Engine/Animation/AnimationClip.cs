@@ -24,6 +24,7 @@ public sealed class AnimationClip
 
     /// <param name="length">Seconds of one pass.</param>
     /// <param name="loop">True starts the clip over at its end; false holds its last values.</param>
+    /// <param name="name">The clip's name, for messages.</param>
     public AnimationClip(string name, float length, bool loop = false)
     {
         if (length < 0 || float.IsNaN(length)) throw new ArgumentOutOfRangeException(nameof(length), "a clip's length is 0 or more seconds");
@@ -70,6 +71,7 @@ public sealed class AnimationClip
     /// <param name="path">Child names separated by '/' from the animator's object; "" for the object itself.</param>
     /// <param name="setter">Writes a sampled value (created once, called every frame).</param>
     /// <param name="property">What is animated, for messages.</param>
+    /// <param name="curve">The value over the clip's time.</param>
     public AnimationClip AddTrack<T>(string path, Action<T, float> setter, Curve curve, string? property = null) where T : class =>
         AddTrack(path, setter, curve, property, AnimationTrackKind.Custom);
 

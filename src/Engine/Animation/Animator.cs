@@ -12,7 +12,7 @@ namespace Flagfall.Engine;
 /// is set, then advances its state by the frame's delta (game time, or real time in
 /// <see cref="AnimatorUpdateMode.UnscaledTime"/>) times <see cref="Speed"/> times the state's speed, writes the
 /// clip's values at the new time and then calls the events passed on the way, in time order. A state started by
-/// <see cref="Play"/> or a transition includes its time 0, so an event at 0 fires in the first step of the state.
+/// <see cref="Play(string, float)"/> or a transition includes its time 0, so an event at 0 fires in the first step of the state.
 /// If an event changes the state or disables the animator, the rest of that step's events are not called.</para>
 /// <para>Transitions are instant (there is no blending, <see cref="IsInTransition"/> is always false). On enable the
 /// animator starts over in the controller's default state; with no controller it does nothing.</para>

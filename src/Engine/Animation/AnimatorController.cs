@@ -36,6 +36,8 @@ public sealed class AnimatorController
     /// <summary>Adds a state playing <paramref name="clip"/> (none: an empty state).</summary>
     /// <param name="speed">Multiplies the animator's speed in this state; 0 or more.</param>
     /// <param name="loop">Overrides the clip's looping; none keeps the clip's.</param>
+    /// <param name="name">The state's name, unique in the controller.</param>
+    /// <param name="clip">The clip the state plays.</param>
     public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f, bool? loop = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -62,6 +64,8 @@ public sealed class AnimatorController
     /// <remarks>A trigger transition is checked at the start of each step, from-any-state transitions first, then the
     /// current state's, in the order added. A transition on exit time alone is taken during the step at the exact
     /// moment, and the time left over in the step carries on in the new state.</remarks>
+    /// <param name="from">The state the transition leaves; none for any state.</param>
+    /// <param name="to">The state it enters.</param>
     public AnimatorTransition AddTransition(string? from, string to, string? trigger = null, float? exitTime = null)
     {
         if (trigger is null && exitTime is null) throw new ArgumentException("a transition needs a trigger, an exit time or both");

@@ -15,6 +15,8 @@ public sealed class Prefab
     private readonly ConditionalWeakTable<Runtime, SceneObject>.CreateValueCallback _buildTemplate;
 
     /// <param name="rootTransform">Makes the root's transform (a rect transform for UI prefabs); a plain one by default.</param>
+    /// <param name="name">The asset name the prefab is registered and instantiated by.</param>
+    /// <param name="build">Builds the object tree under the root it is given.</param>
     public Prefab(string name, Action<SceneObject> build, Func<Transform>? rootTransform = null)
     {
         Name = name;

@@ -16,6 +16,8 @@ public sealed class SceneObject
 
     /// <summary>Creates an active object at the top level of the active scene, or under <paramref name="parent"/>.</summary>
     /// <param name="transform">A transform of a subclass (a rect transform for UI); a plain one by default.</param>
+    /// <param name="name">The object's name.</param>
+    /// <param name="parent">The parent; none puts the object at the top level of the active scene.</param>
     public SceneObject(string name = "SceneObject", Transform? parent = null, Transform? transform = null)
         : this(parent?.SceneObject.Runtime ?? Runtime.Current, name, parent, transform) { }
 

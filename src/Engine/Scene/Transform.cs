@@ -157,6 +157,7 @@ public class Transform
 
     /// <summary>Moves this transform under <paramref name="parent"/> (none: the top level of its scene).</summary>
     /// <param name="worldPositionStays">True keeps the world position, rotation and scale; false keeps the local values.</param>
+    /// <param name="parent">The new parent; none moves the transform to the top level of its scene.</param>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, _parent)) return;

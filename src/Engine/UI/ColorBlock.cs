@@ -1,6 +1,12 @@
 namespace Flagfall.Engine;
 
 /// <summary>The tint of each state of a selectable with a colour transition, and how fast it changes.</summary>
+/// <param name="Normal">The tint at rest.</param>
+/// <param name="Highlighted">The tint under the pointer.</param>
+/// <param name="Pressed">The tint while pressed.</param>
+/// <param name="Selected">The tint while selected.</param>
+/// <param name="Disabled">The tint while not interactable.</param>
+/// <param name="ColorMultiplier">Multiplies every tint.</param>
 /// <param name="FadeDuration">Seconds of real time a change of tint takes; 0 changes it at once.</param>
 public readonly record struct ColorBlock(
     Color Normal,

@@ -38,8 +38,10 @@ public sealed partial class GameManager
     /// <summary>The world map; set by it at start-up.</summary>
     public BackgroundController? Background { get; set; }
 
+    #pragma warning disable IDE1006 // kept as callers and files know it
     /// <summary>The stage object in play, or none in the lobby.</summary>
     public SceneObject? currentStageObj { get; private set; }
+    #pragma warning restore IDE1006
 
     /// <summary>The highest stage index: the world map's area count minus 1; set by the world map.</summary>
     public int LastStageNum { get; set; }

@@ -25,6 +25,7 @@ public static class GameBoot
     /// <param name="rehearseStart">True (the app in a window) plays the start of the game once in a hidden runtime
     /// while the loading card shows, so that the first lobby, stage and end panel run compiled code and their pictures
     /// are prepared ahead (see <see cref="StartupRehearsal"/>).</param>
+    /// <param name="runtime">The runtime to register with; it becomes the current one.</param>
     public static void Register(Runtime runtime, bool rehearseStart = false)
     {
         runtime.MakeCurrent();

@@ -9,8 +9,10 @@ public sealed class Poolable : Behaviour
     private bool _isUsing;
     private int _lease;
 
+    #pragma warning disable IDE1006 // kept as callers and files know it
     /// <summary>The auto-return routine started by <see cref="Timer"/>, or none.</summary>
     public Routine? timerCor { get; private set; }
+    #pragma warning restore IDE1006
 
     /// <summary>Counts the instance's trips out of and back into its pool: a removal scheduled during one trip is
     /// void once the lease has changed (the instance went back, and maybe out again to a new owner).</summary>

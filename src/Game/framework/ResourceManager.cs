@@ -16,7 +16,9 @@ public sealed class ResourceManager
 {
     private readonly Dictionary<string, object?> _loadedAsset = new(StringComparer.Ordinal);
 
+    #pragma warning disable IDE1006 // kept as callers and files know it
     public IReadOnlyDictionary<string, object?> loadedAsset => _loadedAsset;
+    #pragma warning restore IDE1006
 
     /// <summary>The asset named <paramref name="name"/> as a <typeparamref name="T"/>, or none.</summary>
     public T? Load<T>(string name) where T : class

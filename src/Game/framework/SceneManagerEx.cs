@@ -14,9 +14,11 @@ public sealed class SceneManagerEx
     public const string TransitionControllerName = "SceneTrasitionAnimator";
 
     private Animator? _sceneTrasitionAni;
+    #pragma warning disable IDE1006 // kept as callers and files know it
     private SceneLoadOperation? _AsyncLevelLoadingOperation;
     private int fadeInHash;
     private int fadeOutHash;
+    #pragma warning restore IDE1006
 
     /// <summary>The start-up component of the running scene; set by it when its scene starts.</summary>
     public BaseScene? CurrentScene;

@@ -120,8 +120,10 @@ public sealed class UIManager
         return go.GetOrAddComponent<T>();
     }
 
+    #pragma warning disable IDE1006 // kept as callers and files know it
     /// <summary>The scene UI as a <typeparamref name="T"/>; none without one; a scene UI of another type fails the cast.</summary>
     public T? main<T>() where T : UI_Scene => _main is null ? null : (T)(object)_main;
+    #pragma warning restore IDE1006
 
     /// <summary>Closes <paramref name="popup"/> if it is the topmost popup. Under another popup the close is logged,
     /// the popup is hidden at once and leaves the stack when the popups above it have closed.</summary>

@@ -35,6 +35,7 @@ public sealed class DataManager : IPlayerSwitches
     private bool _useSound;
 
     /// <param name="screen">Finds the registered game screen at the moment of a refresh; none skips the refresh.</param>
+    /// <param name="runtime">The runtime whose store keeps the data.</param>
     public DataManager(Runtime runtime, Func<IGameScreen?>? screen = null)
     {
         _runtime = runtime;

@@ -41,6 +41,7 @@ public sealed class AdSettings
     public bool initializeInGameAdAtStartup = true;
 
     // The desktop build plays the Android role: the ad types read the AOS_ fields.
+    #pragma warning disable IDE1006 // kept as callers and files know it
     public string interstitialAdUnitId => AOS_IS_AdUnitID;
     public string rewardedAdUnitId => AOS_RV_AdUnitID;
     public string bannerAdUnitId => AOS_BN_AdUnitID;
@@ -54,6 +55,7 @@ public sealed class AdSettings
     public bool hasInterstitial => !string.IsNullOrEmpty(interstitialAdUnitId);
     public bool hasRewarded => !string.IsNullOrEmpty(rewardedAdUnitId);
     public bool hasBanner => !string.IsNullOrEmpty(bannerAdUnitId);
+    #pragma warning restore IDE1006
 
     public bool HasBiddingKey() => !string.IsNullOrEmpty(biddingAppId);
 

@@ -37,6 +37,7 @@ public static class Pallora
         remove => _onPalloraInitialized.Remove(value);
     }
 
+    #pragma warning disable IDE1006 // kept as callers and files know it
     public static InitializationStatus initializationStatus
     {
         get => (InitializationStatus)Volatile.Read(ref _state.Value.Status);
@@ -44,6 +45,7 @@ public static class Pallora
     }
 
     public static bool isInitialized => initializationStatus == InitializationStatus.Initialized;
+    #pragma warning restore IDE1006
 
     /// <summary>Starts the SDK by hand; only for apps whose settings turn <c>initializeOnLaunch</c> off.</summary>
     public static void Initialize() => PublisherGuard.Run("Pallora.Initialize", () =>

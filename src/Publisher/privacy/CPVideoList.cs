@@ -14,7 +14,9 @@ public sealed class CPVideoList
 
     public VideoAndUrl Item(int i) => list[i];
 
+    #pragma warning disable IDE1006 // kept as callers and files know it
     public int count => list.Count;
+    #pragma warning restore IDE1006
 
     /// <summary>The runtime's "VideoList": the registered asset, else the settings file (then registered); none when
     /// the asset is of another type or the file is missing or bad (said in one line).</summary>

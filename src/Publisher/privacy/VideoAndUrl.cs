@@ -12,6 +12,7 @@ public sealed class VideoAndUrl
     public string iosUrl = "";
     public string androidUrl = "";
 
+    #pragma warning disable IDE1006 // kept as callers and files know it
     /// <summary>This platform's store link (the desktop build plays the Android role).</summary>
     public string url => androidUrl;
 
@@ -25,4 +26,5 @@ public sealed class VideoAndUrl
             return at < 0 ? null : link[(at + 4)..];
         }
     }
+    #pragma warning restore IDE1006
 }

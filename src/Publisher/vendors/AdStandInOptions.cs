@@ -5,7 +5,7 @@ namespace Flagfall.Publisher.Vendors;
 /// <para>One record serves every ad stand-in (mediation, header bidding, audio ads, billboards). Latencies are
 /// seconds of the runtime's real-time clock (virtual in a headless run or a test), so a stepped run sees the same
 /// sequence as a played one. Rates are probabilities from 0 to 1, drawn from a generator seeded by <see cref="Seed"/>.</para>
-/// <para>Select the options for a runtime with <see cref="AdVendors.Configure"/> before the SDK starts.</para>
+/// <para>Select the options for a runtime with <see cref="AdVendors.Configure(Engine.Runtime, AdStandInOptions)"/> before the SDK starts.</para>
 /// </remarks>
 public sealed record AdStandInOptions
 {

@@ -13,6 +13,10 @@ public class CombatTests
     private const Define.UnitType Bow = Define.UnitType.Bow;
 
     /// <summary>What was left of both sides once the fighting was over.</summary>
+    /// <param name="LeftAlive">Units of the left side still alive.</param>
+    /// <param name="RightAlive">Units of the right side still alive.</param>
+    /// <param name="LeftHp">Hit points left on the left side.</param>
+    /// <param name="RightHp">Hit points left on the right side.</param>
     /// <param name="Frames">Frames from the orders to the last death.</param>
     private sealed record Clash(int LeftAlive, int RightAlive, int LeftHp, int RightHp, int Frames);
 

@@ -49,6 +49,11 @@ public sealed class SystemReachability : IReachability
 
     /// <param name="watchChanges">Subscribes its argument to the system's notices of network changes; false when the
     /// system gives none.</param>
+    /// <param name="log">Where a refused override is reported.</param>
+    /// <param name="overrideValue">The value of FLAGFALL_NETWORK ("online" or "offline" fixes the answer); none asks the interfaces.</param>
+    /// <param name="probe">Asks the machine's network interfaces once.</param>
+    /// <param name="time">The clock the refresh interval is counted on.</param>
+    /// <param name="runInBackground">Runs a probe off the main thread.</param>
     internal SystemReachability(IDebugLog log, string? overrideValue, Func<NetworkReachability> probe, TimeProvider time,
         Action<Action> runInBackground, Func<Action, bool> watchChanges)
     {

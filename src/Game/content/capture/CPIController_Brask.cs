@@ -21,6 +21,7 @@ public sealed class CPIController_Brask : Behaviour
         _attacks = StartRoutine(aa());
     }
 
+    #pragma warning disable IDE1006 // kept as callers and files know it
     /// <summary>Team 1, a second, team 2, a second, and again: strictly by turns, whether or not a turn sent units.</summary>
     public IEnumerator aa()
     {
@@ -32,4 +33,5 @@ public sealed class CPIController_Brask : Behaviour
             yield return Util.WaitGet(1f);
         }
     }
+    #pragma warning restore IDE1006
 }

@@ -4,6 +4,7 @@ namespace Flagfall.Game;
 /// in wall-clock time.</summary>
 /// <param name="Stage">The stage asset played, such as "Stage7" or "Stage3_1".</param>
 /// <param name="Bot">The bot that played the player's side.</param>
+/// <param name="Outcome">Won, lost or timed out, or why the stage could not be played.</param>
 /// <param name="GameSeconds">Game time from the end of the approach to the verdict (or the limit).</param>
 /// <param name="Frames">Frames stepped from the start of the stage (approach included) to the verdict.</param>
 /// <param name="WallMilliseconds">Wall-clock time of those frames, the bot's thinking included.</param>

@@ -31,6 +31,10 @@ public static class StageRunner
     /// <summary>Plays <paramref name="stage"/> with <paramref name="bot"/> on the player's side.</summary>
     /// <param name="prepare">Runs on the booted runtime before the stage is looked up (a test registers its own stage
     /// asset there).</param>
+    /// <param name="stage">The stage to play.</param>
+    /// <param name="bot">The bot on the player's side.</param>
+    /// <param name="seed">Seeds the runtime's random numbers, so a run repeats exactly.</param>
+    /// <param name="timeLimitSeconds">Game seconds after the approach before the stage counts as timed out.</param>
     public static SimResult Run(SimStage stage, SimBot bot, int seed = 1, double timeLimitSeconds = DefaultTimeLimit,
         Action<Runtime>? prepare = null)
     {
