@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagfall.Engine;
 using static Flagfall.Game.Tests.Ui.ScreenKit;
 
-namespace Flagfall.Game.Tests.Progression;
+namespace Flagfall.Game.Tests.Battle;
 
 public class TutorialTests
 {

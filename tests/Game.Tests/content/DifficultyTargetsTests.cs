@@ -1,4 +1,4 @@
-namespace Flagfall.Game.Tests.Battle;
+namespace Flagfall.Game.Tests.Content;
 
 /// <summary>The goals of the difficulty curve, judged on hand-made reports.</summary>
 public class DifficultyTargetsTests

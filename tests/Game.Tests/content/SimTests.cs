@@ -1,6 +1,6 @@
 using Flagfall.Engine;
 
-namespace Flagfall.Game.Tests;
+namespace Flagfall.Game.Tests.Content;
 
 public class SimTests
 {

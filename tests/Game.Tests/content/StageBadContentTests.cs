@@ -1,6 +1,6 @@
 using Flagfall.Engine;
 
-namespace Flagfall.Game.Tests.Battle;
+namespace Flagfall.Game.Tests.Content;
 
 /// <summary>A damaged stage or world file in a running game: one message naming the file and the field, a lobby that
 /// still works, and nothing saved changed.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flagfall.Engine;
 
-namespace Flagfall.Game.Tests.Battle;
+namespace Flagfall.Game.Tests.Content;
 
 /// <summary>The shipped stage and world files, and how damaged ones are refused.</summary>
 public class StageContentTests

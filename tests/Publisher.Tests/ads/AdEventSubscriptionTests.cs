@@ -3,10 +3,6 @@ using Flagfall.Publisher.Vendors;
 
 namespace Flagfall.Publisher.Tests.Ads;
 
-/// <summary>Subscriptions made where no runtime is current belong to every runtime: these tests run alone.</summary>
-[CollectionDefinition(nameof(AdEventSubscriptionTests), DisableParallelization = true)]
-public sealed class AdEventSubscriptionCollection;
-
 [Collection(nameof(AdEventSubscriptionTests))]
 public class AdEventSubscriptionTests
 {

@@ -3,7 +3,7 @@ using Flagfall.Publisher.Vendors;
 using static Flagfall.Game.Tests.Ui.Ads.AdScreenKit;
 using static Flagfall.Game.Tests.Ui.ScreenKit;
 
-namespace Flagfall.Game.Tests.Ui.Ads;
+namespace Flagfall.Game.Tests.Content.Ads;
 
 /// <summary>The ad cards, as the player meets them: above everything, counting down on real time, closing when
 /// allowed, reporting once how they ended.</summary>
