@@ -22,7 +22,6 @@ public sealed class OrderForecast
     /// <summary>The longest stretch of game time a forecast plays forward.</summary>
     public const double HorizonSeconds = 60;
 
-    private const double TimeEpsilon = 1e-5;
     private const double AnimationEpsilon = 1e-6;
     private const float CellSize = 2f;
     private const int GridBuckets = 1024;
@@ -430,7 +429,7 @@ public sealed class OrderForecast
         for (var i = 0; i < _campCount; i++)
         {
             ref var camp = ref _camps[i];
-            if (_now + TimeEpsilon < camp.WakeAt) continue;
+            if (!Time.IsDue(_now, camp.WakeAt)) continue;
             if (!camp.Delaying && camp.Count < camp.Capacity) camp.Count++;
             camp.Delaying = false;
             camp.WakeAt = _now + _growth[Math.Clamp(camp.Team, 0, _growth.Length - 1)];
@@ -567,7 +566,7 @@ public sealed class OrderForecast
         for (var i = 0; i < _orderCount;)
         {
             ref var order = ref _orders[i];
-            if (_now + TimeEpsilon < order.NextWaveAt)
+            if (!Time.IsDue(_now, order.NextWaveAt))
             {
                 i++;
                 continue;
