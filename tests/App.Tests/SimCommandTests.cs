@@ -106,7 +106,27 @@ public class SimCommandTests
         Assert.Single(lines, l => l.StartsWith("summary: goals ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_forecast_check_prints_its_agreement_and_passes_at_nine_in_ten()
+    {
+        var (code, ran, output, _) = Invoke("sim", "--forecast", "--situations", "24", "--seed", "2", "--jobs", "4");
+        Assert.False(ran);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var head = Assert.Single(lines, l => l.StartsWith("forecast agreement: ", StringComparison.Ordinal));
+        var match = System.Text.RegularExpressions.Regex.Match(head, @"^forecast agreement: (\d+) of (\d+) situations \(([\d.]+) %\), target 90 %; seed 2; (\d+) situations gave no order");
+        Assert.True(match.Success, head);
+        var (agreed, checkedCount, skipped) = (int.Parse(match.Groups[1].Value), int.Parse(match.Groups[2].Value), int.Parse(match.Groups[4].Value));
+        Assert.Equal(24, checkedCount + skipped);
+        Assert.True(checkedCount >= 20, head);
+        var verdict = Assert.Single(lines, l => l.StartsWith("verdict: ", StringComparison.Ordinal));
+        Assert.Equal(agreed >= 0.9 * checkedCount ? "verdict: pass" : "verdict: FAIL", verdict);
+        Assert.Equal(agreed >= 0.9 * checkedCount ? ExitCodes.Ok : ExitCodes.Failure, code);
+        Assert.Equal(ExitCodes.Ok, code);
+    }
+
     [Theory]
+    [InlineData("sim", "--forecast", "--situations", "0")]
+    [InlineData("sim", "--forecast", "--situations", "x")]
     [InlineData("sim", "--seeds", "0")]
     [InlineData("sim", "--seeds", "x")]
     [InlineData("sim", "--seeds", "2", "--jobs", "0")]

@@ -20,4 +20,8 @@ public interface IStageScreen
 
     /// <summary>Opens the popup that greets the player on an island they reach for the first time.</summary>
     void ShowNewIslandPopup();
+
+    /// <summary>True where a panel of the stage's overlay (the level caption, the counter chart, the balance bar, the
+    /// home button) lies over the view at <paramref name="screenPoint"/>, hiding the battle under it.</summary>
+    bool OverlayCovers(System.Numerics.Vector2 screenPoint);
 }

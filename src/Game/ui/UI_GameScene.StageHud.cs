@@ -56,6 +56,16 @@ public sealed partial class UI_GameScene
         }
     }
 
+    /// <inheritdoc/>
+    public bool OverlayCovers(Vector2 screenPoint) =>
+        Covers(GetText(Texts.LevelText)?.SceneObject.GetRectTransform(), screenPoint)
+        || Covers(GetImage(Images.CounterImage)?.SceneObject.GetRectTransform(), screenPoint)
+        || Covers(BalanceBar?.SceneObject.GetRectTransform(), screenPoint)
+        || Covers(GetButton(Buttons.ExitPopupBtn)?.SceneObject.GetRectTransform(), screenPoint);
+
+    private static bool Covers(RectTransform? widget, Vector2 screenPoint) =>
+        widget is not null && widget.SceneObject.ActiveInHierarchy && widget.GetScreenRect().Contains(screenPoint);
+
     private void AddCamps(SceneObject stage, Camera camera)
     {
         Span<Vector2> corners = stackalloc Vector2[4];

@@ -166,6 +166,37 @@ public class ForecastTests
         Assert.False(stage.Input.Forecast.Outcome.Valid);
     }
 
+    // A screen whose overlay covers a disc of the view.
+    private sealed class CoveringScreen(Vector2 centre, float radius) : IStageScreen
+    {
+        public void ShowLobbyUI() { }
+        public void CloseLobbyUI() { }
+        public void ShowIngameUI() { }
+        public void CloseIngameUI() { }
+        public void ShowEndingUI(bool isWin) { }
+        public void ShowNewIslandPopup() { }
+        public bool OverlayCovers(Vector2 screenPoint) => Vector2.Distance(screenPoint, centre) < radius;
+    }
+
+    [Fact]
+    public void The_label_moves_back_along_the_arrow_from_under_a_panel_of_the_screen()
+    {
+        using var stage = Stage(new CampSpec(0, -5, 1), new CampSpec(0, 5, 0));
+        var (mine, neutral) = (stage.Camps[0], stage.Camps[1]);
+        stage.Press(mine);
+        stage.MoveTo(neutral);
+        var label = stage.Input.Forecast.Label!;
+        var camera = Camera.MainOf(stage.Runtime)!;
+        var usual = label.Transform.Position;
+        Managers.Game.Screen = new CoveringScreen(camera.WorldToScreen(usual), 60f);
+        stage.MoveTo(neutral);
+        var moved = label.Transform.Position;
+        Assert.False(Managers.Game.Screen.OverlayCovers(camera.WorldToScreen(moved)));
+        // Still on the arrow, further back toward the camp it comes from.
+        Assert.Equal(0f, moved.X, 3);
+        Assert.InRange(moved.Y, mine.Transform.Position.Y + 0.5f, usual.Y - 0.5f);
+    }
+
     [Fact]
     public void Over_the_camp_it_starts_from_or_an_empty_one_the_arrow_foresees_nothing()
     {

@@ -38,6 +38,8 @@ public sealed class DragForecast
     private const float TickSize = 0.42f;
     private const float GlyphWidth = 0.27f;
 
+    private const float PlaceStep = 0.9f;
+
     private readonly OrderForecast _model = new();
     private Camp? _target;
     private int _selected = -1;
@@ -149,7 +151,39 @@ public sealed class DragForecast
             _tick.Enabled = outcome.Captured;
             _tick.Transform.LocalPosition = new Vector2(textWidth / 2f + 0.04f, 0f);
         }
-        _label!.Transform.Position = PlaceOnArrow(from, tip);
+        _label!.Transform.Position = Clear(from, tip, new Vector2(width, PlateHeight));
+    }
+
+    // The first place along the arrow, from near its head back toward its camp, where no panel of the stage's overlay
+    // covers the label; then beside the head; the first place when every one is covered.
+    private static Vector2 Clear(Vector2 from, Vector2 tip, Vector2 size)
+    {
+        var first = PlaceOnArrow(from, tip);
+        var screen = Managers.Game.Screen;
+        var camera = Camera.MainOf(Managers.UnitCon.Runtime);
+        if (screen is null || camera is null || !camera.Exists()) return first;
+        if (!Covered(first, size, screen, camera)) return first;
+        var delta = tip - from;
+        var length = delta.Length();
+        if (length < 1e-4f) return first;
+        var back = -delta / length;
+        for (var d = BackFromTip + PlaceStep; d < length - 0.9f; d += PlaceStep)
+            if (!Covered(tip + back * d, size, screen, camera)) return tip + back * d;
+        var side = new Vector2(-back.Y, back.X) * (size.X / 2f + 0.7f);
+        if (!Covered(tip + side, size, screen, camera)) return tip + side;
+        if (!Covered(tip - side, size, screen, camera)) return tip - side;
+        return first;
+    }
+
+    // The label's centre or a corner under a panel of the overlay.
+    private static bool Covered(Vector2 at, Vector2 size, IStageScreen screen, Camera camera)
+    {
+        var half = size / 2f;
+        return screen.OverlayCovers(camera.WorldToScreen(at))
+            || screen.OverlayCovers(camera.WorldToScreen(at - half))
+            || screen.OverlayCovers(camera.WorldToScreen(at + half))
+            || screen.OverlayCovers(camera.WorldToScreen(at + new Vector2(half.X, -half.Y)))
+            || screen.OverlayCovers(camera.WorldToScreen(at + new Vector2(-half.X, half.Y)));
     }
 
     /// <summary>Where the label sits: on the arrow, <see cref="BackFromTip"/> back from its tip (at the arrow's middle

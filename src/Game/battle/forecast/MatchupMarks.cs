@@ -18,7 +18,11 @@ public sealed class MatchupMarks
     /// <summary>The mark's child shown on a camp that beats the selected types: a downward chevron.</summary>
     public const string UnfavourableName = "Unfavourable";
 
-    private static readonly Vector2 Offset = new(-0.72f, 0.2f);
+    // Beside the camp's weapon badge, on the row of its count plate: left of the badge, or right of the plate where the
+    // left would leave the view. A badge is about half a unit wide.
+    private static readonly Vector2 LeftOffset = new(-1.02f, -0.5f);
+    private static readonly Vector2 RightOffset = new(1.2f, -0.5f);
+    private const float HalfWidth = 0.28f;
 
     private readonly List<Camp> _camps = new(16);
     private readonly List<SceneObject> _marks = new(16);
@@ -68,7 +72,7 @@ public sealed class MatchupMarks
             good.Enabled = matchup == Matchup.Favourable;
             bad.Enabled = matchup == Matchup.Unfavourable;
             (matchup == Matchup.Favourable ? good : bad).Color = TintOf(matchup, colorBlind);
-            mark.Transform.Position = camp.Transform.Position + Offset;
+            mark.Transform.Position = PlaceBeside(camp);
             _camps.Add(camp);
             _marks.Add(mark);
         }
@@ -89,10 +93,20 @@ public sealed class MatchupMarks
         return owners;
     }
 
+    /// <summary>Where a camp's badge sits: left of its weapon badge, or right of its count plate when the left would
+    /// be cut off by the edge of the view.</summary>
+    public static Vector2 PlaceBeside(Camp camp)
+    {
+        var left = camp.Transform.Position + LeftOffset;
+        var camera = Camera.MainOf(camp.Runtime);
+        if (camera is null || !camera.Exists()) return left;
+        return camera.WorldToScreen(left - new Vector2(HalfWidth, 0f)).X < 0f ? camp.Transform.Position + RightOffset : left;
+    }
+
     private void Follow()
     {
         for (var i = 0; i < _marks.Count; i++)
-            if (_camps[i].Exists() && _marks[i].Exists()) _marks[i].Transform.Position = _camps[i].Transform.Position + Offset;
+            if (_camps[i].Exists() && _marks[i].Exists()) _marks[i].Transform.Position = PlaceBeside(_camps[i]);
     }
 
     /// <summary>Removes every mark.</summary>

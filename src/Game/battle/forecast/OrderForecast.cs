@@ -4,18 +4,21 @@ using Flagfall.Engine;
 namespace Flagfall.Game;
 
 /// <summary>Foresees what an order would do: copies the part of the battle that bears on its target, gives the order
-/// on the copy as a release would, and plays the copy forward frame by frame by the battle's own rules until the
-/// order's last unit has arrived or fallen.</summary>
+/// on the copy as a release would, and plays the copy forward frame by frame by the battle's own rules until every unit
+/// bound for the target (the order's and those already on their way) has arrived or fallen.</summary>
 /// <remarks>
 /// <para>The copy holds every camp of the stage, the running send orders of the target and the sending camps and
-/// those aimed at them, and the units marching to those camps (with whoever they fight). Its frame is the battle's:
-/// camp growth (<see cref="Camp.GrowthIntervalOf"/>), the search pass every sixth frame (pairing by range with the
-/// nearest marching enemy, arrival by <see cref="Unit.ArriveDistance"/>), the movement pass
-/// (<see cref="Unit.StepToward"/>), send waves (<see cref="UnitController.WaveOf"/>, lanes, 0.4 s apart), hits on the
-/// attack animation's rhythm (<see cref="UnitRhythm.HitTime"/>, <see cref="Unit.HitDamage"/>) settled at the end of
-/// the frame, and arrivals by <see cref="Camp.ArrivalOf"/>. The enemy AI's later turns are not foreseen.</para>
-/// <para>Its buffers are kept between forecasts and only grow, so a forecast in a running battle allocates nothing
-/// once they have grown to the battle's size. Main thread only: it reads the live battle.</para>
+/// those aimed at them (their later waves are played, not waited for), the units marching to those camps, the units
+/// whose way crosses theirs, and whoever those fight. Its frame is the battle's: camp growth
+/// (<see cref="Camp.GrowthIntervalOf"/>), the search pass every sixth frame (pairing by range with the nearest marching
+/// enemy, arrival by <see cref="Unit.ArriveDistance"/>), the movement pass (<see cref="Unit.StepToward"/>), send waves
+/// (<see cref="UnitController.WaveOf"/>, lanes, 0.4 s apart), hits on the attack animation's rhythm
+/// (<see cref="UnitRhythm"/>, <see cref="Unit.HitDamage"/>) settled at the end of the frame, and arrivals by
+/// <see cref="Camp.ArrivalOf"/>. The enemy AI's later turns are not foreseen.</para>
+/// <para>A forecast can be played at once (<see cref="Predict"/>) or begun and continued over several frames within a
+/// time budget (<see cref="Begin"/>, <see cref="Continue"/>). Its buffers are kept between forecasts and only grow, so
+/// a forecast in a running battle allocates nothing once they have grown to the battle's size. Main thread only: it
+/// reads the live battle when it begins.</para>
 /// </remarks>
 public sealed class OrderForecast
 {
