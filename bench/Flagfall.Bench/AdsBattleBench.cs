@@ -104,8 +104,14 @@ public static class AdsBattleBench
         // The shipped ad settings: test ad units, banner first and shown on load.
         var shipped = PalloraSettings.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "settings", "PalloraSettings.json")), "PalloraSettings.json");
         PalloraSettings.Use(shipped);
-        if (runtime.StepUntil(() => AdsManager.IsBannerDisplayed() && AdsManager.IsRewardedReady() && AdsManager.IsInterstitialReady(), 1_800))
-            return runtime;
+        // The ad services answer on worker threads: each frame leaves them a millisecond, so that on a busy machine the
+        // virtual 30 s do not pass before they have had a chance to run.
+        for (var frame = 0; frame < 1_800; frame++)
+        {
+            if (AdsManager.IsBannerDisplayed() && AdsManager.IsRewardedReady() && AdsManager.IsInterstitialReady()) return runtime;
+            runtime.Step();
+            Thread.Sleep(1);
+        }
         Console.Error.WriteLine("the SDK did not start: no banner or no ad loaded after 30 s");
         runtime.Dispose();
         return null;
