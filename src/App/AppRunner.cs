@@ -53,12 +53,17 @@ public static class AppRunner
                 log.Warning($"fonts not readable ({e.Message}); text layout uses rough metrics");
             }
             UseAds(runtime, options);
+            // Every stage played is kept as a replay in the data folder.
+            var replays = options.Showcase ? null : ReplayShelf.Install(runtime, options.DataDir);
             // The publisher SDK starts itself once the first scene has loaded (keys and events.jsonl from the data folder).
             if (!options.Showcase) PalloraHost.Install(runtime, options.DataDir);
             // In the window the game starts with sound as the player last left it (headless runs stay silent).
             if (!options.Headless) SoundDirector.SoundOnAtStart.Set(runtime, true);
             Boot(runtime, options.Showcase, options.Capture, rehearseStart: !options.Headless);
-            return options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
+            var exit = options.Headless ? RunHeadless(runtime, options.Frames!.Value) : RunWindow(runtime, options);
+            // The replay of a stage that just ended reaches the disk before the game closes.
+            replays?.WaitIdle(TimeSpan.FromSeconds(5));
+            return exit;
         }
     }
 

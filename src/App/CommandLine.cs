@@ -30,6 +30,7 @@ public static class CommandLine
             headless, frames, dataDir, seed, screenshot, keyScreenshots, showcase, capture, window, ads, colorBlind, layout,
         };
         root.Subcommands.Add(SimCommand.Create(output));
+        root.Subcommands.Add(ReplayCommand.Create(output, error));
 
         var exit = ExitCodes.Ok;
         root.SetAction(parsed =>
@@ -89,7 +90,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(PlainMessages.Of(e.Message));
-            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--layout FILE] [--ads off|fill|flaky] [--colour-blind] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N]");
+            error.WriteLine("Usage: Flagfall [--headless --frames N] [--data-dir DIR] [--seed N] [--screenshot FILE [--frames N]] [--key-screenshots] [--showcase] [--capture MODE] [--layout FILE] [--ads off|fill|flaky] [--colour-blind] [--help] [--version] | Flagfall sim [--stage N]... [--bot strong|ai|both] [--seed N] | Flagfall replay FILE [--headless]");
             return ExitCodes.Usage;
         }
         var config = new InvocationConfiguration { Output = output, Error = error };

@@ -11,7 +11,8 @@ namespace Flagfall.Engine.Desktop;
 /// a resize re-fits the view and sets <see cref="Runtime.Screen"/> to its size; focus and minimising become the
 /// runtime's focus and pause events), frame pacing and vertical sync as <see cref="Runtime.App"/> asks (none when
 /// <see cref="DesktopHostOptions.Unpaced"/>), the pointer (mouse button 0, in view pixels), one
-/// <see cref="Runtime.Step(double)"/> of the real time since the previous frame (of one paced frame when unpaced),
+/// fixed steps of <see cref="Runtime.Step(double)"/>, one frame of the paced rate each, as many as the real time since
+/// the previous frame holds (see <see cref="FramePacer.StepsFor"/>; one when unpaced),
 /// then drawing and <see cref="DesktopHostOptions.FrameEnded"/>. The loop ends when the
 /// window is closed, the game quits or the frame limit is reached; the runtime is told it is quitting before the
 /// window closes.</para>
@@ -158,9 +159,10 @@ public sealed class DesktopHost
                 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             first = false;
-            // At a reduced rate one drawn frame runs the steps its time holds, so the game keeps its own pace.
+            // One drawn frame runs the fixed steps its time holds, so the game keeps its own pace at any frame rate
+            // and never depends on how long a frame took.
             var steps = pacer.StepsFor(seconds);
-            for (var i = 0; i < steps && !runtime.App.QuitRequested; i++) runtime.Step(seconds / steps);
+            for (var i = 0; i < steps && !runtime.App.QuitRequested; i++) runtime.Step(pacer.StepSeconds);
 
             ShowCursorFor(runtime);
             TrackWindowed();

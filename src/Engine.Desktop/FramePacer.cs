@@ -7,7 +7,8 @@ namespace Flagfall.Engine.Desktop;
 /// ambient decoration moves or the window has lost focus, and at <see cref="MinimisedFrameRate"/> while it is minimised;
 /// any input (a move, a button, a key, a resize) brings back the full rate for <see cref="ActivitySeconds"/>. At a
 /// reduced rate each drawn frame runs as many steps as the real time since the last one holds at the full rate, so
-/// units march, camps grow and animations play exactly as fast as at full rate.</para>
+/// units march, camps grow and animations play exactly as fast as at full rate. Every step is one frame of the full
+/// rate long, so a stage plays the same from its seed and orders whatever the frame times were.</para>
 /// <para>Plain arithmetic on the times given; the host sleeps until <see cref="NextFrameAt"/>.</para>
 /// </remarks>
 public sealed class FramePacer
@@ -20,6 +21,8 @@ public sealed class FramePacer
     public const int MaxStepsPerFrame = 12;
 
     private double _lastActivity = double.NegativeInfinity;
+    // Steps of real time not yet run (negative: run ahead), carried from frame to frame.
+    private double _owed;
 
     /// <param name="fullFrameRate">The game's frame rate.</param>
     /// <param name="reducedRates">False keeps the full rate always (runs that count frames).</param>
@@ -60,11 +63,20 @@ public sealed class FramePacer
         return rate;
     }
 
-    /// <summary>The steps that <paramref name="elapsed"/> seconds hold at the full rate: one at the full rate, more at a
-    /// reduced one (at least 1, at most <see cref="MaxStepsPerFrame"/>).</summary>
+    /// <summary>The game steps of <see cref="StepSeconds"/> each that <paramref name="elapsed"/> seconds of real time
+    /// hold at the full rate: one a frame at the full rate, more at a reduced one or after a frame that ran long (at
+    /// least 1, at most <see cref="MaxStepsPerFrame"/>).</summary>
+    /// <remarks>Every step is the same length, so the game plays the same whatever the frame times: a fraction of a
+    /// step left over is carried to the next frame, and time that cannot be caught up is let go.</remarks>
     public int StepsFor(double elapsed)
     {
-        if (FrameRate >= FullFrameRate) return 1;
-        return Math.Clamp((int)Math.Round(elapsed * FullFrameRate), 1, MaxStepsPerFrame);
+        if (!(elapsed > 0)) elapsed = 0;
+        _owed += elapsed * FullFrameRate;
+        var steps = Math.Clamp((int)Math.Round(_owed), 1, MaxStepsPerFrame);
+        _owed = Math.Clamp(_owed - steps, -1.0, 1.0);
+        return steps;
     }
+
+    /// <summary>The real and game seconds one step stands for: one frame at the full rate.</summary>
+    public double StepSeconds => 1.0 / FullFrameRate;
 }

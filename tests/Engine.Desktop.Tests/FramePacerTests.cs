@@ -39,13 +39,28 @@ public class FramePacerTests
     }
 
     [Fact]
+    public void Uneven_frames_run_fixed_steps_that_add_up_to_the_real_time()
+    {
+        var pacer = new FramePacer(60);
+        pacer.Activity(0);
+        pacer.Choose(0, true, false, false);
+        // Ten seconds of frames between 11 and 25 ms long, as a busy machine draws them.
+        var steps = 0;
+        for (var i = 0; i < 500; i++) steps += pacer.StepsFor(i % 2 == 0 ? 0.011 : 0.029);
+        Assert.InRange(steps, 599, 601);
+        Assert.Equal(1 / 60.0, pacer.StepSeconds, 12);
+    }
+
+    [Fact]
     public void Full_rate_runs_one_step_a_frame_and_frames_keep_a_steady_beat()
     {
         var pacer = new FramePacer(60);
         pacer.Activity(0);
         var t = 0.0;
         pacer.Choose(t, true, false, false);
-        Assert.Equal(1, pacer.StepsFor(0.03));
+        // A frame that ran long catches up with a second step of the same length; the next one runs one again.
+        Assert.Equal(2, pacer.StepsFor(0.03));
+        Assert.Equal(1, pacer.StepsFor(1 / 60.0));
         for (var i = 0; i < 60; i++)
         {
             t = pacer.NextFrameAt + 0.0004; // each frame starts a little late, as a sleep wakes

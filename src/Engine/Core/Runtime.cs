@@ -4,7 +4,8 @@ namespace Flagfall.Engine;
 /// <remarks>
 /// <para><see cref="Step(double)"/> runs one frame, always in this order:</para>
 /// <list type="number">
-/// <item>advance time (game time by the scaled, capped delta; real time by the raw delta);</item>
+/// <item>the <see cref="FrameStarting"/> hook, then advance time (game time by the scaled, capped delta; real time by
+/// the raw delta);</item>
 /// <item>input: latch the pointer and the keys pressed, then hand the pointer to the pointer receivers (the UI event system);</item>
 /// <item>Start of every behaviour that became enabled since the last frame;</item>
 /// <item>Update of every enabled behaviour, in the order they started;</item>
@@ -71,6 +72,10 @@ public sealed class Runtime : IDisposable
     /// <summary>The seconds one <see cref="Step()"/> advances (the virtual clock's fixed frame).</summary>
     public double FixedStep { get; }
 
+    /// <summary>Called at the very start of every <see cref="Step(double)"/>, before time advances: what must hold for
+    /// the whole frame (a recorded time scale being played back) is set here. None by default.</summary>
+    public Action? FrameStarting { get; set; }
+
     /// <summary>True while a frame is being stepped.</summary>
     public bool InFrame => _inStep;
 
@@ -91,6 +96,11 @@ public sealed class Runtime : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try
         {
+            if (FrameStarting is { } starting)
+            {
+                try { starting(); }
+                catch (Exception e) { ReportException(e); }
+            }
             Time.Advance(seconds);
 
             Pointer.Latch();

@@ -12,6 +12,10 @@ public sealed class Time
     /// <summary>Game seconds of the current frame (unscaled delta times the time scale, capped).</summary>
     public float DeltaTime { get; private set; }
 
+    /// <summary>The time scale the current frame's game time was advanced with (a change made during the frame shows
+    /// in <see cref="TimeScale"/> at once, and here from the next frame on).</summary>
+    public float FrameTimeScale { get; private set; } = 1f;
+
     /// <summary>Real seconds of the current frame.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
@@ -49,6 +53,7 @@ public sealed class Time
         FrameCount++;
         UnscaledDeltaTime = (float)realSeconds;
         RealtimeSinceStartup += realSeconds;
+        FrameTimeScale = _timeScale;
         DeltaTime = MathF.Min(UnscaledDeltaTime, MaximumDeltaTime) * _timeScale;
         GameTime += DeltaTime;
     }

@@ -341,7 +341,8 @@ public sealed partial class Camp : Behaviour
             var s = Managers.Data.GetSkillLevel(Define.SkillType.SpawnSpeed);
             return s >= 50 ? 0.5f : 1f + s * -0.01f;
         }
-        var level = Managers.Data.Level;
+        // A cleared stage played again grows as it did the first time, not at the level the player has reached.
+        var level = Managers.Game.PlayingAgain ? Managers.Game.Level : Managers.Data.Level;
         return level >= 100 ? 0.5f : 1f + level / 2 * -0.01f;
     }
 

@@ -73,6 +73,14 @@ public sealed class CampController : Behaviour
 
     protected override void Update()
     {
+        // A recorded stage played back gives its orders here, where the player's were given, and takes no input.
+        var game = Managers.Game;
+        if (game.Playback is { } playback)
+        {
+            playback.Tick(this);
+            return;
+        }
+        game.Recorder.Tick(Time.FrameTimeScale, Time.FrameCount);
         var input = Runtime.Pointer;
         var playing = Managers.Game.IsStageStart;
         // The share can be chosen as soon as the stage comes in, before its first order.
@@ -185,37 +193,45 @@ public sealed class CampController : Behaviour
         if (previous is not null && previous != _targetCamp && !_selectedCamps.Contains(previous))
             previous.IsSelected = false;
 
-        for (var i = 0; i < _selectedCamps.Count; i++)
-        {
-            var camp = _selectedCamps[i];
-            camp.IsSelected = false;
-            if (_targetCamp is not null && _targetCamp != camp)
-            {
-                LogOrder(camp, _targetCamp);
-                camp.SpawnUnits(_targetCamp, _sendPercent);
-            }
-        }
-        if (_targetCamp is not null)
-        {
-            _targetCamp.IsSelected = false;
-            // The attacked camp answers at once, at the first camp that sent.
-            if (_targetCamp.TeamIndex >= 2 && _selectedCamps.Count > 0) _targetCamp.SpawnUnits(_selectedCamps[0]);
-            _targetCamp = null;
-        }
+        if (_targetCamp is not null) Managers.Game.Recorder.Order(_selectedCamps, _targetCamp, _sendPercent);
+        Send(_selectedCamps, _targetCamp, _sendPercent);
+        _targetCamp = null;
         _selectedCamps.Clear();
         RemoveDragMarks();
     }
 
+    /// <summary>Gives an order: every camp of <paramref name="sources"/> but the target sends <paramref name="percent"/>
+    /// % of its units to <paramref name="target"/> (none sends nothing), and an attacked enemy camp answers at once, at
+    /// the first camp that sent. The camps lose their selection circles. A release of the drag and a recorded order
+    /// played back both come here.</summary>
+    public void Send(IReadOnlyList<Camp> sources, Camp? target, int percent)
+    {
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var camp = sources[i];
+            camp.IsSelected = false;
+            if (target is not null && target != camp)
+            {
+                LogOrder(camp, target, percent);
+                camp.SpawnUnits(target, percent);
+            }
+        }
+        if (target is null) return;
+        target.IsSelected = false;
+        // The attacked camp answers at once, at the first camp that sent.
+        if (target.TeamIndex >= 2 && sources.Count > 0) target.SpawnUnits(sources[0]);
+    }
+
     // One line per camp the player sends, for the log and for tests of the real window: the share, the camp's units
     // and how many the order takes.
-    private void LogOrder(Camp camp, Camp target)
+    private void LogOrder(Camp camp, Camp target, int percent)
     {
         var count = camp.UnitCount;
         if (count <= 0) return;
-        var units = SendShare.UnitsOf(count, _sendPercent);
+        var units = SendShare.UnitsOf(count, percent);
         var go = units == SendShare.Unlimited ? "all" : units.ToString(CultureInfo.InvariantCulture);
         Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Order: {SendShare.Label(_sendPercent)} of {camp.SceneObject.Name} ({count} units) to {target.SceneObject.Name}: {go} go"));
+            $"Order: {SendShare.Label(percent)} of {camp.SceneObject.Name} ({count} units) to {target.SceneObject.Name}: {go} go"));
     }
 
     /// <summary>Drops the drag under way, if any: the selected camps and the hovered target lose their circles and

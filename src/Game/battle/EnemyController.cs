@@ -24,6 +24,7 @@ public sealed class EnemyController : Behaviour
     private int _aiDelayMin = 7;
     private int _aiDelayMax = 15;
     private Routine? _enemyAICo;
+    private float _waitFactor = 1f;
     private readonly List<Collider2D> _hits = new(16);
     // The most waits prepared at the start of a stage, one per whole second of the delay range.
     private const int MaxPreparedWaits = 120;
@@ -45,6 +46,14 @@ public sealed class EnemyController : Behaviour
 
     /// <summary>The upper bound (exclusive) of the wait after a turn, in seconds.</summary>
     public int AIDelayMax => _aiDelayMax;
+
+    /// <summary>The factor on every wait of the routine (the opening wait and the wait after a turn): the difficulty's,
+    /// 1 for Normal. The stage driver sets it when a stage starts.</summary>
+    public float WaitFactor
+    {
+        get => _waitFactor;
+        set => _waitFactor = value > 0f && float.IsFinite(value) ? value : 1f;
+    }
 
     /// <summary>The AI routine recorded by the last start, or none since the last stop; it may have finished.</summary>
     public Routine? AIRoutine => _enemyAICo;
@@ -78,7 +87,7 @@ public sealed class EnemyController : Behaviour
     private IEnumerator EnemyAICo()
     {
         CheckCampCount();
-        yield return Util.WaitGet(_aiDelayMin);
+        yield return Util.WaitGet(_aiDelayMin * _waitFactor);
         while (AnyEnemyHoldsCamp())
         {
             var acted = false;
@@ -87,7 +96,8 @@ public sealed class EnemyController : Behaviour
                 if (!EnemyCampAttacking(team)) continue;
                 acted = true;
                 TurnsTaken++;
-                yield return Util.WaitGet(Runtime.Services.Random.Range(_aiDelayMin, _aiDelayMax));
+                // The stage's own random numbers, so that a stage repeats from its seed.
+                yield return Util.WaitGet(Managers.Game.StageRandom.Range(_aiDelayMin, _aiDelayMax) * _waitFactor);
             }
             // A table kept above two entries by teams no turn is run for would otherwise spin here for ever.
             if (!acted) yield return null;

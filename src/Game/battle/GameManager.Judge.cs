@@ -62,7 +62,15 @@ public sealed partial class GameManager
         }
         log.Info("<<<<< Victory >>>>>");
         _isStageStart = false;
+        NoteStageEnd(ReplayResult.Won);
         Managers.CampCon.CancelDrag();
+        if (PlayingAgain)
+        {
+            // A cleared stage won again: no progress, and the reward is what a defeat pays.
+            Managers.Data.AddGold(false, -1);
+            ShowEndingUI(true);
+            return;
+        }
         EventTracker.ClearStage(_tryLevel, "Stage");
         // The stages won, the next level and the reward reach the disk in one write: a crash leaves all or none.
         using (Managers.Data.BatchSaves())
@@ -83,10 +91,18 @@ public sealed partial class GameManager
     {
         if (!_isStageStart) return;
         _isStageStart = false;
+        NoteStageEnd(ReplayResult.Lost);
         Managers.CampCon.CancelDrag();
         Managers.Data.AddGold(false, -1);
         EndStats(false);
         ShowEndingUI(false);
+    }
+
+    // The recording (or the playback) notes how the stage ended, at the moment it ends.
+    private void NoteStageEnd(ReplayResult result)
+    {
+        if (Playback is { } playback) playback.StageEnded(result);
+        else _recorder.End(result);
     }
 
     /// <summary>Opens the end panel with the reward just paid.</summary>

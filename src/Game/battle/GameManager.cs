@@ -25,6 +25,8 @@ public sealed partial class GameManager
     private bool _isStageStart;
     private Sequence? _approach;
     private Sequence? _return;
+    private readonly SeededRng _stageRandom = new(0);
+    private readonly StageRecorder _recorder = new();
 
     /// <summary>What happened in the stage being played, or in the last one until the next is built.</summary>
     public BattleStats Stats { get; } = new();
@@ -70,6 +72,28 @@ public sealed partial class GameManager
         internal set => _isStageStart = value;
     }
 
+    /// <summary>The random numbers of the stage in play (the enemy's waits), seeded when the stage starts, so that a
+    /// stage repeats from its seed and the player's orders whatever came before it.</summary>
+    public IRng StageRandom => _stageRandom;
+
+    /// <summary>The seed of the stage in play, or of the last one played.</summary>
+    public int StageSeed => _stageRandom.Seed;
+
+    /// <summary>The difficulty the stage in play runs at, taken from the settings when it started.</summary>
+    public GameDifficulty StageDifficulty { get; private set; } = GameDifficulty.Normal;
+
+    /// <summary>Records every stage played: its seed and the player's orders.</summary>
+    public StageRecorder Recorder => _recorder;
+
+    /// <summary>The recording played back instead of the player's input, or none in a normal game.</summary>
+    public StagePlayback? Playback { get; set; }
+
+    /// <summary>True while a cleared stage is played again (<see cref="PlayAgain"/>): from its start until the player
+    /// leaves it. Its win moves no progress and pays what a defeat pays.</summary>
+    public bool PlayingAgain { get; private set; }
+
+    private int _progressLevel;
+
     /// <summary>True while the camera moves in to a stage that has not started yet.</summary>
     public bool IsApproaching => _approach is { IsActive: true };
 
@@ -110,7 +134,29 @@ public sealed partial class GameManager
     /// <summary>Builds the current level's stage and plays the approach; the stage counts as started when it ends.</summary>
     /// <remarks>Refused while a stage is in play or being left, and when the stage asset does not load (the lobby
     /// stays as it was and the attempt is not reported).</remarks>
-    public void StageStart()
+    public void StageStart() => StageStart(null);
+
+    /// <summary>Plays the cleared stage of <paramref name="level"/> again from the lobby: progress, prices and the
+    /// level to play next stay as they are, and a win pays what a defeat pays. Refused for a stage not cleared yet
+    /// (the level to play next or beyond) and outside the lobby.</summary>
+    public void PlayAgain(int level)
+    {
+        if (_isStageStart || currentStageObj.Exists() || IsReturning || IsApproaching) return;
+        if (level < 0 || level >= _level) return;
+        _progressLevel = _level;
+        _level = level;
+        PlayingAgain = true;
+        StageStart();
+        if (currentStageObj.Exists()) return;
+        // The stage could not be built: the lobby stays as it was.
+        _level = _progressLevel;
+        PlayingAgain = false;
+    }
+
+
+    /// <summary>Starts the current level's stage like <see cref="StageStart()"/>, its random numbers seeded by
+    /// <paramref name="seed"/> (none draws a fresh seed from the game's random numbers).</summary>
+    public void StageStart(int? seed)
     {
         if (_isStageStart || currentStageObj.Exists() || IsReturning) return;
         if (Background?.CurrentMap is null)
@@ -128,12 +174,21 @@ public sealed partial class GameManager
         }
 
         Screen?.CloseLobbyUI();
-        EventTracker.TryStage(_tryLevel, "Stage");
+        // A cleared stage played again is no new attempt at the player's progress.
+        if (!PlayingAgain) EventTracker.TryStage(_tryLevel, "Stage");
+        _stageRandom.Reseed(seed ?? Runtime.Current.Services.Random.Range(0, int.MaxValue));
+        StageDifficulty = Playback?.Record.Difficulty ?? Managers.Data.Difficulty;
+        Managers.EnemyCon.WaitFactor = GameDifficulties.WaitFactor(StageDifficulty);
         Stats.Clear();
         currentStageObj = Managers.Resource.Instantiate(name);
         // The pools fill for this stage's field while the camera moves in.
         if (currentStageObj is not null) Managers.UnitCon.ReserveFor(currentStageObj);
         var stage = currentStageObj?.GetComponent<Stage>();
+        if (currentStageObj is not null)
+        {
+            if (Playback is { } playback) playback.Begin(currentStageObj);
+            else _recorder.Begin(currentStageObj, name, _level, _stageRandom.Seed, StageDifficulty);
+        }
 
         var sequence = Tweens.Sequence();
         var map = Background?.CurrentMap;
@@ -163,6 +218,8 @@ public sealed partial class GameManager
     public void RestartStage()
     {
         if (IsReturning || !currentStageObj.Exists()) return;
+        // The stage given up is kept as far as it was played; the new one is recorded from its start.
+        if (_isStageStart || IsApproaching) NoteStageEnd(ReplayResult.Left);
         _isStageStart = false;
         _approach?.Kill();
         _approach = null;
@@ -176,7 +233,16 @@ public sealed partial class GameManager
         currentStageObj = null;
         StageStart();
         // The camera and the map are where the approach would take them: it ends at once.
-        _approach?.Complete();
+        CompleteApproach();
+    }
+
+    /// <summary>Ends the approach under way at once: the stage counts as started now. A stage started over, and its
+    /// replay, begin this way.</summary>
+    public void CompleteApproach()
+    {
+        if (_approach is null) return;
+        _recorder.ApproachSkipped();
+        _approach.Complete();
     }
 
     /// <summary>Puts the billboard on <paramref name="anchor"/>'s place and scale and shows it.</summary>
@@ -197,6 +263,14 @@ public sealed partial class GameManager
         if (IsReturning || (!currentStageObj.Exists() && !_isStageStart && !IsApproaching)) return;
         if (_level >= FirstInterstitialLevel) AdsManager.ShowInterstitial();
 
+        // A stage left before its end is kept as far as it was played.
+        if (_isStageStart || IsApproaching) NoteStageEnd(ReplayResult.Left);
+        if (PlayingAgain)
+        {
+            // Back to the level to play next before the world map comes back, so it shows the player's progress.
+            _level = _progressLevel;
+            PlayingAgain = false;
+        }
         _isStageStart = false;
         Screen?.CloseIngameUI();
         _approach?.Kill();

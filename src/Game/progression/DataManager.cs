@@ -77,6 +77,22 @@ public sealed class DataManager : IPlayerSwitches
         }
     }
 
+    private GameDifficulty? _difficulty;
+
+    /// <summary>The difficulty chosen in the settings (Normal until one is chosen); kept in the store across restarts.
+    /// A stored value that names no difficulty reads as Normal.</summary>
+    public GameDifficulty Difficulty
+    {
+        get => _difficulty ??= GameDifficulties.OfStored(ReadInt(GameDifficulties.StoreKey, (int)GameDifficulty.Normal)) ?? GameDifficulty.Normal;
+        set
+        {
+            if (GameDifficulties.OfStored((int)value) is null) throw new ArgumentOutOfRangeException(nameof(value), value, "not a difficulty");
+            _difficulty = value;
+            Store.SetInt(GameDifficulties.StoreKey, (int)value);
+            Store.Flush();
+        }
+    }
+
     /// <summary>The colour of <paramref name="teamIndex"/> in the chosen palette.</summary>
     public Color TeamColor(int teamIndex) => TeamPalette.Of(teamIndex, ColorBlindPalette);
 

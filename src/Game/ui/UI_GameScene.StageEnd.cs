@@ -66,7 +66,8 @@ public sealed partial class UI_GameScene
         StopRoutine(_rullet);
         _rullet = StartRoutine(MoveVitoryRulletArrow());
         // Without ads and without a ticket nothing can pay the bonus: the panel offers only the way on.
-        var bonusOffered = ticket || GameAds.Enabled;
+        // A cleared stage won again pays a fixed amount: no roulette.
+        var bonusOffered = !Managers.Game.PlayingAgain && (ticket || GameAds.Enabled);
         ShowRoulette(bonusOffered);
         if (!bonusOffered)
         {

@@ -15,6 +15,9 @@ public sealed class AiLogicBot : SimBot
 
     public override string Name => BotName;
 
+    /// <summary>Its turns order the camps directly, past the player's input: a recording does not hold them.</summary>
+    public override bool OrdersThroughInput => false;
+
     public override void Begin(Runtime runtime) =>
         _nextTurn = runtime.Time.GameTime + Managers.EnemyCon.AIDelayMin;
 
@@ -26,7 +29,7 @@ public sealed class AiLogicBot : SimBot
         if (enemy.EnemyCampAttacking(1))
         {
             Commands++;
-            _nextTurn = now + runtime.Services.Random.Range(enemy.AIDelayMin, enemy.AIDelayMax);
+            _nextTurn = now + Managers.Game.StageRandom.Range(enemy.AIDelayMin, enemy.AIDelayMax);
         }
         else
         {

@@ -11,6 +11,10 @@ public abstract class SimBot
     /// <summary>Orders given so far.</summary>
     public int Commands { get; protected set; }
 
+    /// <summary>True when the bot gives its orders through the player's input, so that the stage's recording holds
+    /// them and replays it; false for a bot that orders the camps directly.</summary>
+    public virtual bool OrdersThroughInput => true;
+
     /// <summary>Called once when the stage counts as started.</summary>
     public virtual void Begin(Engine.Runtime runtime) { }
 

@@ -17,6 +17,9 @@ public sealed record SimResult(
     /// <summary>The seed the stage was played with.</summary>
     public int Seed { get; init; }
 
+    /// <summary>The recording of the stage as played (its seed and the bot's orders), or none when it was not played.</summary>
+    public ReplayRecord? Replay { get; init; }
+
     /// <summary>Game time over wall time for the frames stepped (approach included); 0 when no wall time passed.</summary>
     public double SpeedFactor => WallMilliseconds > 0 ? Frames / 60.0 * 1000.0 / WallMilliseconds : 0;
 }

@@ -54,7 +54,7 @@ public static class StageRunner
         var winsBefore = game.TryLevel;
         var firstFrame = runtime.Time.FrameCount;
         var clock = Stopwatch.StartNew();
-        game.StageStart();
+        game.StageStart(seed);
         var approach = 0;
         while (!game.IsStageStart && approach++ < MaxApproachFrames) runtime.Step();
         if (!game.IsStageStart)
@@ -81,8 +81,13 @@ public static class StageRunner
         bot.End(runtime);
 
         var outcome = game.IsStageStart ? SimOutcome.TimedOut : game.TryLevel > winsBefore ? SimOutcome.Won : SimOutcome.Lost;
+        // A stage not decided in time is kept as far as it was played.
+        if (game.IsStageStart) game.Recorder.End(ReplayResult.Left);
         return new SimResult(name, bot.Name, outcome, runtime.Time.GameTime - started, runtime.Time.FrameCount - firstFrame,
-            clock.Elapsed.TotalMilliseconds, bot.Commands, FirstError(runtime).TrimStart(';', ' '));
+            clock.Elapsed.TotalMilliseconds, bot.Commands, FirstError(runtime).TrimStart(';', ' '))
+        {
+            Replay = bot.OrdersThroughInput ? game.Recorder.Last : null,
+        };
     }
 
     /// <summary>The stages the game holds: Stage0 up to the last area of the world, then the variants that exist.</summary>
