@@ -53,6 +53,63 @@ public class ReplayTests
         Assert.True(replayed.Matches, $"recorded {string.Join(" ", record.End.Lines())}; replayed {replayed.Problem} {string.Join(" ", replayed.Playback.End?.Lines() ?? [])}");
     }
 
+    [Theory]
+    [InlineData(ReplayStartPhase.BetweenFrames)]
+    [InlineData(ReplayStartPhase.BeforeInput)]  // the pause menu's or the defeat panel's retry button
+    [InlineData(ReplayStartPhase.AfterInput)]   // the R key
+    public void A_stage_started_over_at_once_replays_the_same_from_wherever_in_the_frame_it_was_started(ReplayStartPhase phase)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("FirstPlay", 1);
+        store.SetInt("Level", 8);
+        using var game = new GameFixture(store);
+        game.Step(2);
+        EventSystem.Of(game.Runtime)!.Enabled = false;
+        var restart = new Restarter(phase);
+        game.Runtime.AddPointerReceiver(restart);
+        new SceneObject(game.Runtime, "Restarter").AddComponent<RestartKey>().Restarter = restart;
+
+        Managers.Game.StageStart();
+        Assert.True(game.Runtime.StepUntil(() => Managers.Game.IsStageStart, 600));
+        var bot = new StrongBot();
+        bot.Begin(game.Runtime);
+        for (var frame = 0; frame < 60 * 600 && Managers.Game.IsStageStart; frame++)
+        {
+            restart.Due = frame == 700;
+            if (restart.Due && phase == ReplayStartPhase.BetweenFrames) Managers.Game.RestartStage();
+            bot.Tick(game.Runtime);
+            game.Runtime.Step();
+        }
+        var record = Managers.Game.Recorder.Last!;
+        Assert.True(record.SkippedApproach);
+        Assert.Equal(phase, record.StartPhase);
+
+        var replayed = ReplayDriver.PlayHeadless(record);
+
+        Assert.True(replayed.Matches, $"recorded {string.Join(" ", record.End.Lines())}; replayed {replayed.Problem} {string.Join(" ", replayed.Playback.End?.Lines() ?? [])}");
+    }
+
+    private sealed class Restarter(ReplayStartPhase phase) : IPointerReceiver
+    {
+        public bool Due;
+        public ReplayStartPhase Phase => phase;
+
+        public void ProcessPointer(PointerInput pointer)
+        {
+            if (Due && phase == ReplayStartPhase.BeforeInput) Managers.Game.RestartStage();
+        }
+    }
+
+    private sealed class RestartKey : Behaviour
+    {
+        public Restarter? Restarter;
+
+        protected override void Update()
+        {
+            if (Restarter is { Due: true, Phase: ReplayStartPhase.AfterInput }) Managers.Game.RestartStage();
+        }
+    }
+
     [Fact]
     public void A_stage_left_before_its_end_replays_to_the_frame_it_was_left_in()
     {
@@ -88,7 +145,7 @@ public class ReplayTests
         {
             for (var i = 0; i < 100; i++)
             {
-                recorder.Tick(scale = i % 50 == 0 ? 1f - scale : scale);
+                recorder.Tick(scale = i % 50 == 0 ? 1f - scale : scale, i);
                 if (i % 10 == 0) recorder.Order(sources, fixture.Camps[3], 50);
             }
         }
