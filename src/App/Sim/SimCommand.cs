@@ -82,9 +82,15 @@ public static class SimCommand
                 result.AddError("--situations must be a whole number from 1 to 100000.");
         });
 
+        var difficulty = new Option<string>("--difficulty")
+        {
+            Description = "The difficulty chosen in the settings: relaxed, normal (the default) or hard.",
+            DefaultValueFactory = _ => "normal",
+        };
+        difficulty.AcceptOnlyFromAmong("relaxed", "normal", "hard");
         var command = new Command("sim", "Play stages headless at full speed with a bot on the player's side; print results and timings.")
         {
-            stage, bot, seed, limit, seeds, jobs, forecast, situations,
+            stage, bot, seed, limit, seeds, jobs, forecast, situations, difficulty,
         };
         command.SetAction(parsed =>
         {
@@ -100,11 +106,12 @@ public static class SimCommand
                 ForecastAgreement.Print(result, parsed.GetValue(seed), output);
                 return result.Checks.Count > 0 && result.Agreement >= ForecastAgreement.Target ? ExitCodes.Ok : ExitCodes.Failure;
             }
+            var chosen = Enum.Parse<GameDifficulty>(parsed.GetValue(difficulty) ?? "normal", ignoreCase: true);
             if (parsed.GetValue(seeds) is { } count)
-                return SimRun.Report(stages, parsed.GetValue(seed), count, parsed.GetValue(limit), parsed.GetValue(jobs) ?? 0, output);
+                return SimRun.Report(stages, parsed.GetValue(seed), count, parsed.GetValue(limit), parsed.GetValue(jobs) ?? 0, output, chosen);
             var choice = parsed.GetValue(bot) ?? BothBots;
             var bots = choice == BothBots ? SimBot.Names : [choice];
-            return SimRun.Run(new SimRun.Options(stages, bots, parsed.GetValue(seed), parsed.GetValue(limit)), output);
+            return SimRun.Run(new SimRun.Options(stages, bots, parsed.GetValue(seed), parsed.GetValue(limit), chosen), output);
         });
         return command;
     }

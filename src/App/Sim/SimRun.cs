@@ -11,7 +11,8 @@ public static class SimRun
     private const int WarmUpMaxRuns = 60;
 
     /// <summary>What to play: no stages means every stage the game holds.</summary>
-    public sealed record Options(IReadOnlyList<SimStage> Stages, IReadOnlyList<string> Bots, int Seed, double TimeLimitSeconds);
+    public sealed record Options(IReadOnlyList<SimStage> Stages, IReadOnlyList<string> Bots, int Seed, double TimeLimitSeconds,
+        GameDifficulty Difficulty = GameDifficulty.Normal);
 
     /// <summary>Plays stages unprinted with the strong bot for about 0.6 s of wall time, so that the wall
     /// times that follow measure the battle's steady speed rather than the runtime compiling and optimising its code on
@@ -31,9 +32,11 @@ public static class SimRun
     /// <summary>Plays the difficulty report: every stage with both bots over <paramref name="seeds"/> seeds from
     /// <paramref name="firstSeed"/>, on <paramref name="threads"/> threads (one per core for 0); exit code 0 when every
     /// stage could be played, 1 otherwise (the verdict on the goals is printed, not returned).</summary>
-    public static int Report(IReadOnlyList<SimStage> stages, int firstSeed, int seeds, double timeLimitSeconds, int threads, TextWriter output)
+    public static int Report(IReadOnlyList<SimStage> stages, int firstSeed, int seeds, double timeLimitSeconds, int threads, TextWriter output,
+        GameDifficulty difficulty = GameDifficulty.Normal)
     {
-        var result = DifficultyRun.Run(stages, firstSeed, seeds, timeLimitSeconds, threads);
+        var result = DifficultyRun.Run(stages, firstSeed, seeds, timeLimitSeconds, threads, difficulty);
+        if (difficulty != GameDifficulty.Normal) output.WriteLine($"difficulty: {GameDifficulties.Label(difficulty)} (the enemy's waits times {GameDifficulties.WaitFactor(difficulty).ToString(System.Globalization.CultureInfo.InvariantCulture)})");
         if (result.Stages.Count == 0)
         {
             output.WriteLine("sim: the game holds no stages to play.");
@@ -58,6 +61,7 @@ public static class SimRun
 
         var report = new SimReport(output, options.TimeLimitSeconds);
         report.Header(options.Seed, options.Bots);
+        if (options.Difficulty != GameDifficulty.Normal) output.WriteLine($"difficulty: {GameDifficulties.Label(options.Difficulty)} (the enemy's waits times {GameDifficulties.WaitFactor(options.Difficulty).ToString(System.Globalization.CultureInfo.InvariantCulture)})");
         output.WriteLine($"(warm-up before timing: {warmUp.Runs} unprinted runs, {warmUp.Milliseconds:F0} ms)");
         var results = new List<SimResult>();
         foreach (var botName in options.Bots)
@@ -65,7 +69,7 @@ public static class SimRun
             foreach (var stage in stages)
             {
                 var bot = SimBot.Create(botName) ?? throw new ArgumentException("unknown bot " + botName);
-                var result = StageRunner.Run(stage, bot, options.Seed, options.TimeLimitSeconds);
+                var result = StageRunner.Run(stage, bot, options.Seed, options.TimeLimitSeconds, difficulty: options.Difficulty);
                 results.Add(result);
                 report.Line(result);
             }

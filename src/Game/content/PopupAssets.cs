@@ -12,15 +12,16 @@ internal static class PopupAssets
     {
         UiKit.ScreenCanvas(root, sortingOrder: UIManager.FirstPopupOrder);
         UiKit.Dim("BG", root.Transform, clickable: true);
-        var card = UiKit.Card("Panel", root.Transform, new Vector2(880, 1335), "SETTINGS", Art.Blue);
+        var card = UiKit.Card("Panel", root.Transform, new Vector2(880, 1500), "SETTINGS", Art.Blue);
         UiKit.RoundButton("CloseButton", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), 110, Art.Red, Art.Cross);
 
-        VolumeRow(card.Transform, "Music", new Vector2(0, 392));
-        VolumeRow(card.Transform, "Effects", new Vector2(0, 227));
-        ToggleRow(card.Transform, "SoundRow", "Sound", "SoundButton", "SoundOn", new Vector2(0, 62));
-        ToggleRow(card.Transform, "HapticRow", "Screen shake", "HapticButton", "HapticOn", new Vector2(0, -103));
-        ToggleRow(card.Transform, "ColorBlindRow", "Colour-blind palette", "ColorBlindButton", "ColorBlindOn", new Vector2(0, -268));
-        PromoRow(card.Transform, new Vector2(0, -438));
+        VolumeRow(card.Transform, "Music", new Vector2(0, 475));
+        VolumeRow(card.Transform, "Effects", new Vector2(0, 310));
+        ToggleRow(card.Transform, "SoundRow", "Sound", "SoundButton", "SoundOn", new Vector2(0, 145));
+        ToggleRow(card.Transform, "HapticRow", "Screen shake", "HapticButton", "HapticOn", new Vector2(0, -20));
+        ToggleRow(card.Transform, "ColorBlindRow", "Colour-blind palette", "ColorBlindButton", "ColorBlindOn", new Vector2(0, -185));
+        DifficultyRow(card.Transform, new Vector2(0, -350));
+        PromoRow(card.Transform, new Vector2(0, -525));
 
         UiKit.Label("Version", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(700, 60), "Flagfall", 38, new Color(0.36f, 0.4f, 0.5f, 1f), bold: false);
     });
@@ -73,6 +74,33 @@ internal static class PopupAssets
         fill.GetRectTransform().Pivot = new Vector2(0f, 0.5f);
         UiKit.Image(fill, null, Color.FromHex("#8CCBFA"));
         UiKit.Label(stem + "Value", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(UI_SettingPopup.VolumeBarWidth, 64), "50%", 40, Art.Ink);
+    }
+
+    /// <summary>The name of the settings' button that chooses <paramref name="difficulty"/>: "DifficultyRelaxed", ...;
+    /// its chosen face is the same name plus "On".</summary>
+    public static string DifficultyButtonName(GameDifficulty difficulty) => "Difficulty" + difficulty;
+
+    /// <summary>A row with a label and one button per difficulty, the chosen one shown in green.</summary>
+    private static void DifficultyRow(Transform card, Vector2 position)
+    {
+        var row = UiKit.Node("DifficultyRow", card, new Vector2(0.5f, 0.5f), position, new Vector2(780, 150));
+        UiKit.Image(row, Art.Panel, RowColor, Art.PanelBorder);
+        UiKit.Label("DifficultyLabel", row.Transform, new Vector2(0f, 0.5f), new Vector2(110, 4), new Vector2(180, 90), "Enemy", 46, Art.Ink, TextAnchor.MiddleLeft);
+        for (var i = 0; i < GameDifficulties.All.Length; i++)
+        {
+            var difficulty = GameDifficulties.All[i];
+            var name = DifficultyButtonName(difficulty);
+            var label = GameDifficulties.Label(difficulty);
+            var node = UiKit.Node(name, row.Transform, new Vector2(1f, 0.5f), new Vector2(-495 + i * 185, 0), new Vector2(176, 100));
+            var track = UiKit.Image(node, Art.Pill, new Color(0.86f, 0.88f, 0.92f, 1f), Art.PillBorder, raycast: true);
+            var button = node.AddComponent<Button>();
+            button.TargetGraphic = track;
+            button.Colors = UiKit.ButtonColors;
+            UiKit.Label(name + "Label", node.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(170, 90), label, 38, Art.Ink);
+            var on = UiKit.Node(name + "On", node.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(176, 100));
+            UiKit.Image(on, Art.Pill, Art.Green, Art.PillBorder);
+            UiKit.Label(name + "OnLabel", on.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(170, 90), label, 38, Art.Ink);
+        }
     }
 
     /// <summary>A row with a label and an on/off switch whose "on" face is <paramref name="onName"/>.</summary>

@@ -62,6 +62,7 @@ public sealed partial class UI_GameScene
         Show(Buttons.ExitPopupBtn, true);
         if (Managers.Game.Level > 3) Show(Images.CounterImage, true);
         ShowBalanceBar(true);
+        ShowDifficulty(true);
         _stageHudShown = true;
         PlaceStageHud();
     }
@@ -72,6 +73,7 @@ public sealed partial class UI_GameScene
         Show(Buttons.ExitPopupBtn, false);
         Show(Images.CounterImage, false);
         ShowBalanceBar(false);
+        ShowDifficulty(false);
         _stageHudShown = false;
     }
 

@@ -2,10 +2,12 @@ using Flagfall.Engine;
 
 namespace Flagfall.Game;
 
-/// <summary>The settings window: music and effects volumes, the sound switch and the screen shake (haptic feedback)
-/// switch and the colour-blind palette switch; opened by the lobby's settings button and from the pause menu.</summary>
-/// <remarks>The volumes and the sound switch are kept in the store by the sound director; the haptic switch is not
-/// saved, so every launch starts with it off.</remarks>
+/// <summary>The settings window: music and effects volumes, the sound switch, the screen shake (haptic feedback)
+/// switch, the colour-blind palette switch and the difficulty (Relaxed, Normal, Hard); opened by the lobby's settings
+/// button and from the pause menu.</summary>
+/// <remarks>The volumes and the sound switch are kept in the store by the sound director, the difficulty by the player
+/// data; the haptic switch is not saved, so every launch starts with it off. A difficulty chosen during a stage holds
+/// from the next stage on.</remarks>
 public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
 {
     /// <summary>How much one press of minus or plus changes a volume.</summary>
@@ -14,9 +16,9 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
     /// <summary>The width of a volume bar, in canvas units.</summary>
     public const float VolumeBarWidth = 300f;
 
-    public enum Buttons { BG, CloseButton, HapticButton, SoundButton, MusicDown, MusicUp, EffectsDown, EffectsUp, ColorBlindButton }
+    public enum Buttons { BG, CloseButton, HapticButton, SoundButton, MusicDown, MusicUp, EffectsDown, EffectsUp, ColorBlindButton, DifficultyRelaxed, DifficultyNormal, DifficultyHard }
 
-    public enum Images { HapticOn, SoundOn, MusicFill, EffectsFill, ColorBlindOn }
+    public enum Images { HapticOn, SoundOn, MusicFill, EffectsFill, ColorBlindOn, DifficultyRelaxedOn, DifficultyNormalOn, DifficultyHardOn }
 
     public enum Texts { MusicValue, EffectsValue }
 
@@ -30,6 +32,7 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
         GetImage(Images.HapticOn)?.SceneObject.SetActive(Managers.Data.UseHaptic);
         GetImage(Images.ColorBlindOn)?.SceneObject.SetActive(Managers.Data.ColorBlindPalette);
         RefreshSound();
+        RefreshDifficulty();
         OpenPop(Panel);
     }
 
@@ -44,6 +47,25 @@ public sealed class UI_SettingPopup : UI_Popup, IEscapeClosable
         GetButton(Buttons.EffectsDown)?.AddButtonEvent(() => ChangeEffects(-VolumeStep));
         GetButton(Buttons.EffectsUp)?.AddButtonEvent(() => ChangeEffects(VolumeStep));
         GetButton(Buttons.ColorBlindButton)?.AddButtonEvent(OnClickColorBlindButton, boingAnim: true);
+        GetButton(Buttons.DifficultyRelaxed)?.AddButtonEvent(() => ChooseDifficulty(GameDifficulty.Relaxed), boingAnim: true);
+        GetButton(Buttons.DifficultyNormal)?.AddButtonEvent(() => ChooseDifficulty(GameDifficulty.Normal), boingAnim: true);
+        GetButton(Buttons.DifficultyHard)?.AddButtonEvent(() => ChooseDifficulty(GameDifficulty.Hard), boingAnim: true);
+    }
+
+    /// <summary>Chooses how hard the enemy presses (kept across restarts); a stage under way keeps the difficulty it
+    /// started with, the next one takes this.</summary>
+    public void ChooseDifficulty(GameDifficulty difficulty)
+    {
+        Managers.Data.Difficulty = difficulty;
+        RefreshDifficulty();
+    }
+
+    private void RefreshDifficulty()
+    {
+        var chosen = Managers.Data.Difficulty;
+        GetImage(Images.DifficultyRelaxedOn)?.SceneObject.SetActive(chosen == GameDifficulty.Relaxed);
+        GetImage(Images.DifficultyNormalOn)?.SceneObject.SetActive(chosen == GameDifficulty.Normal);
+        GetImage(Images.DifficultyHardOn)?.SceneObject.SetActive(chosen == GameDifficulty.Hard);
     }
 
     public void OnClickCloseButton() => ClosePop(Panel);

@@ -123,7 +123,7 @@ public class PopupTests
 
         // Every row stands inside the card, none over another, and the card clear of the banner's 50 pixels.
         var card = Part("Panel").GetRectTransform().GetScreenRect();
-        string[] rows = ["MusicRow", "EffectsRow", "SoundRow", "HapticRow", "ColorBlindRow", "PromoRow"];
+        string[] rows = ["MusicRow", "EffectsRow", "SoundRow", "HapticRow", "ColorBlindRow", "DifficultyRow", "PromoRow"];
         var rects = rows.Select(r => Part(r).GetRectTransform().GetScreenRect()).ToArray();
         for (var i = 0; i < rects.Length; i++)
         {

@@ -13,7 +13,8 @@ public static class DifficultyRun
 
     /// <summary>Plays <paramref name="stages"/> (every stage of the world when empty) with seeds
     /// <paramref name="firstSeed"/> to <paramref name="firstSeed"/> + <paramref name="seeds"/> − 1.</summary>
-    public static Result Run(IReadOnlyList<SimStage> stages, int firstSeed, int seeds, double timeLimitSeconds, int threads = 0)
+    public static Result Run(IReadOnlyList<SimStage> stages, int firstSeed, int seeds, double timeLimitSeconds, int threads = 0,
+        GameDifficulty difficulty = GameDifficulty.Normal)
     {
         if (stages.Count == 0) stages = StageRunner.AvailableStages(firstSeed);
         if (threads <= 0) threads = Environment.ProcessorCount;
@@ -30,7 +31,7 @@ public static class DifficultyRun
         Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
             var (stage, seed, bot) = work[i];
-            runs[i] = StageRunner.Run(stage, SimBot.Create(bot)!, seed, timeLimitSeconds) with { Seed = seed };
+            runs[i] = StageRunner.Run(stage, SimBot.Create(bot)!, seed, timeLimitSeconds, difficulty: difficulty) with { Seed = seed };
         });
         clock.Stop();
 

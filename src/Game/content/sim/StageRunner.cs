@@ -35,10 +35,11 @@ public static class StageRunner
     /// <param name="bot">The bot on the player's side.</param>
     /// <param name="seed">Seeds the runtime's random numbers, so a run repeats exactly.</param>
     /// <param name="timeLimitSeconds">Game seconds after the approach before the stage counts as timed out.</param>
+    /// <param name="difficulty">The difficulty chosen in the settings for the run (Normal is the game as always).</param>
     public static SimResult Run(SimStage stage, SimBot bot, int seed = 1, double timeLimitSeconds = DefaultTimeLimit,
-        Action<Runtime>? prepare = null)
+        Action<Runtime>? prepare = null, GameDifficulty difficulty = GameDifficulty.Normal)
     {
-        using var runtime = Boot(stage, seed);
+        using var runtime = Boot(stage, seed, difficulty);
         prepare?.Invoke(runtime);
         var game = Managers.Game;
         var name = stage.AssetName;
@@ -124,9 +125,10 @@ public static class StageRunner
         return islands!.Select(i => (i.Name, i.Areas.Count)).ToList();
     }
 
-    private static Runtime Boot(SimStage stage, int seed)
+    private static Runtime Boot(SimStage stage, int seed, GameDifficulty difficulty = GameDifficulty.Normal)
     {
         var store = new MemoryKeyValueStore();
+        if (difficulty != GameDifficulty.Normal) store.SetInt(GameDifficulties.StoreKey, (int)difficulty);
         store.SetInt("FirstPlay", 1);
         store.SetInt("Level", stage.Level);
         // The variant of a stage is built once the player has won more stages than the world holds; no wins at all

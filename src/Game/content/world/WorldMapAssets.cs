@@ -65,6 +65,7 @@ internal static class WorldMapAssets
         return new Prefab(Name, root =>
         {
             var controller = root.AddComponent<BackgroundController>();
+            root.AddComponent<ClearedAreaPress>();
             var maps = new BackgroundMap[islands.Count];
             for (var i = 0; i < islands.Count; i++)
             {
