@@ -159,7 +159,9 @@ public sealed class DesktopHostTests : IDisposable
         var result = host.Run();
 
         Assert.True(result.Succeeded);
-        Assert.Equal(3, host.FramesDrawn);
+        // Not one game step after the one that quit; a drawn frame that ran long may have run two of the three.
+        Assert.Equal(3, probe.Frames);
+        Assert.InRange(host.FramesDrawn, 2, 3);
         Assert.Equal(1, probe.Quits);
         Assert.True(probe.RealTime > 0, "real time should have passed between the frames");
     }
@@ -267,6 +269,8 @@ public sealed class DesktopHostTests : IDisposable
         public int Quits;
         public double RealTime;
         private int _frames;
+
+        public int Frames => _frames;
 
         protected override void Update()
         {
