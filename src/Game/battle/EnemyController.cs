@@ -70,7 +70,7 @@ public sealed class EnemyController : Behaviour
     {
         SetAIDelayValue(min, max);
         // Every wait a turn can draw is made now, so that no turn of the battle makes one.
-        for (var wait = min; wait < max && wait - min < MaxPreparedWaits; wait++) Util.WaitGet(wait);
+        for (var wait = min; wait < max && wait - min < MaxPreparedWaits; wait++) Util.WaitGet(wait * _waitFactor);
         if (_enemyAICo is not null) return;
         TurnsTaken = 0;
         _enemyAICo = StartRoutine(EnemyAICo());
