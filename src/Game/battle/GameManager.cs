@@ -9,7 +9,7 @@ namespace Flagfall.Game;
 /// <remarks>
 /// <para>A plain object owned by the hub. Scene components fill in their references when they start: the camera, the
 /// world map, the game screen and the in-game billboard.</para>
-/// <para>States: lobby (no stage object) → approach (<see cref="StageStart"/>: the stage exists and its camps grow while
+/// <para>States: lobby (no stage object) → approach (<see cref="StageStart()"/>: the stage exists and its camps grow while
 /// the camera moves in) → running (<see cref="IsStageStart"/>: input, AI and marching) → ended (won or lost, the end panel
 /// over the still-moving battle) → return (<see cref="GoToMain"/>: the zoom-out) → lobby. Main thread only; judging runs
 /// inside the capture or unit removal that triggers it.</para>
