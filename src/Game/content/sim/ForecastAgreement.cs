@@ -10,7 +10,11 @@ public static class ForecastAgreement
     public const double Target = 0.9;
 
     /// <summary>Every situation's check (those where no order could be given are left out), and the wall time.</summary>
-    public sealed record Result(IReadOnlyList<ForecastCheck> Checks, int Skipped, double WallSeconds)
+    /// <param name="Checks">The situations that gave an order.</param>
+    /// <param name="Skipped">The situations where no order could be given.</param>
+    /// <param name="WallSeconds">Wall time of the whole run.</param>
+    /// <param name="Threads">Threads the situations were played on.</param>
+    public sealed record Result(IReadOnlyList<ForecastCheck> Checks, int Skipped, double WallSeconds, int Threads)
     {
         public int Agreed => Checks.Count(c => c.Agrees);
 
@@ -34,7 +38,7 @@ public static class ForecastAgreement
         });
         clock.Stop();
         var done = checks.Where(c => c is not null).Select(c => c!).ToList();
-        return new Result(done, situations - done.Count, clock.Elapsed.TotalSeconds);
+        return new Result(done, situations - done.Count, clock.Elapsed.TotalSeconds, threads);
     }
 
     // Game seconds a situation may run past its moment: time to find an order, the order itself and the check.
@@ -55,6 +59,12 @@ public static class ForecastAgreement
         var checks = result.Checks;
         output.WriteLine($"forecast agreement: {result.Agreed} of {checks.Count} situations ({result.Agreement:P1}), target {Target:P0}; seed {seed}; {result.Skipped} situations gave no order; {result.WallSeconds:F1} s");
         var captured = checks.Count(c => c.Forecast.Captured);
+        if (checks.Count > 0)
+        {
+            var times = checks.Select(c => c.ForecastMicroseconds).Order().ToList();
+            var ahead = checks.Select(c => c.Forecast.Seconds).Order().ToList();
+            output.WriteLine($"  a forecast played at once on these fields: median {times[times.Count / 2]:F0} µs, 99th percentile {times[(int)(0.99 * (times.Count - 1))]:F0} µs, worst {times[^1]:F0} µs (wall time, {result.Threads} threads playing side by side); it looks {ahead[ahead.Count / 2]:F1} s ahead at the median, {ahead[^1]:F1} s at most");
+        }
         output.WriteLine($"  foreseen captured: {captured}, foreseen held by the enemy: {checks.Count - captured}");
         foreach (var group in checks.Where(c => !c.Agrees).GroupBy(c => c.Reason).OrderByDescending(g => g.Count()))
             output.WriteLine($"  missed, {group.Key}: {group.Count()}");

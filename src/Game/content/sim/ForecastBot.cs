@@ -15,6 +15,8 @@ public sealed class ForecastBot : SimBot
 
     private readonly StrongBot _lead = new();
     private readonly PointerDrag _drag = new();
+    private readonly OrderForecast _timing = new();
+    private double _forecastMicroseconds;
     private readonly Random _random;
     private readonly double _moment;
     private readonly List<Camp> _sources = new();
@@ -83,7 +85,14 @@ public sealed class ForecastBot : SimBot
             case 2:
                 // The arrow's forecast over the target, as the player sees it just before letting go.
                 var arrow = Managers.CampCon.Forecast;
-                if (ReferenceEquals(Managers.CampCon.TargetCamp, _target) && arrow.Outcome.Valid) _forecast = arrow.Outcome;
+                if (ReferenceEquals(Managers.CampCon.TargetCamp, _target) && arrow.Outcome.Valid && !_forecast.Valid)
+                {
+                    _forecast = arrow.Outcome;
+                    // The same forecast played again on a model of the bot's own, timed: what one costs on this field.
+                    var clock = System.Diagnostics.Stopwatch.GetTimestamp();
+                    _timing.Predict(Managers.CampCon.SelectedCamps, _target!, _percent);
+                    _forecastMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(clock).TotalMicroseconds;
+                }
                 _drag.FeedNext(runtime);
                 if (!_drag.Busy)
                 {
@@ -122,7 +131,7 @@ public sealed class ForecastBot : SimBot
     {
         var target = _target!;
         var captured = target.TeamIndex == 1;
-        Check = new ForecastCheck(Stage, Seed, _moment, _sources.Count, _percent, _targetTeam, _forecast,
+        Check = new ForecastCheck(Stage, Seed, _moment, _sources.Count, _percent, _targetTeam, _forecast, _forecastMicroseconds,
             captured, target.UnitCount, Managers.EnemyCon.TurnsTaken - _turnsAtRelease, _interfered);
         _phase = 4;
     }

@@ -8,13 +8,14 @@ namespace Flagfall.Game;
 /// <param name="Percent">The share sent.</param>
 /// <param name="TargetTeam">Who held the target when the order was given.</param>
 /// <param name="Forecast">What the arrow showed over the target just before the release.</param>
+/// <param name="ForecastMicroseconds">Wall time of the forecast played at once on the bot's own model, in microseconds.</param>
 /// <param name="Captured">True when the player held the target a second after the forecast said the order's last unit would arrive.</param>
 /// <param name="Count">The units the target then held.</param>
 /// <param name="EnemyTurns">Turns the enemy AI took between the release and the check.</param>
 /// <param name="LaterOrder">True when an enemy order to or from the target, or at a camp that sent, was given after
 /// the release.</param>
 public sealed record ForecastCheck(string Stage, int Seed, double Moment, int Sources, int Percent, int TargetTeam,
-    OrderOutcome Forecast, bool Captured, int Count, int EnemyTurns, bool LaterOrder)
+    OrderOutcome Forecast, double ForecastMicroseconds, bool Captured, int Count, int EnemyTurns, bool LaterOrder)
 {
     /// <summary>True when the forecast's verdict (captured or not) is what happened.</summary>
     public bool Agrees => Forecast.Captured == Captured;
