@@ -57,11 +57,19 @@ public sealed partial class UI_GameScene
     }
 
     /// <inheritdoc/>
-    public bool OverlayCovers(Vector2 screenPoint) =>
-        Covers(GetText(Texts.LevelText)?.SceneObject.GetRectTransform(), screenPoint)
-        || Covers(GetImage(Images.CounterImage)?.SceneObject.GetRectTransform(), screenPoint)
-        || Covers(BalanceBar?.SceneObject.GetRectTransform(), screenPoint)
-        || Covers(GetButton(Buttons.ExitPopupBtn)?.SceneObject.GetRectTransform(), screenPoint);
+    /// <remarks>Asked many times a frame while the player drags: the panels are looked up once and kept.</remarks>
+    public bool OverlayCovers(Vector2 screenPoint)
+    {
+        if (!_overlayCaption.Exists()) _overlayCaption = GetText(Texts.LevelText)?.SceneObject.GetRectTransform();
+        if (!_overlayChart.Exists()) _overlayChart = GetImage(Images.CounterImage)?.SceneObject.GetRectTransform();
+        if (!_overlayHome.Exists()) _overlayHome = GetButton(Buttons.ExitPopupBtn)?.SceneObject.GetRectTransform();
+        return Covers(_overlayCaption, screenPoint) || Covers(_overlayChart, screenPoint)
+            || Covers(BalanceBar?.SceneObject.GetRectTransform(), screenPoint) || Covers(_overlayHome, screenPoint);
+    }
+
+    private RectTransform? _overlayCaption;
+    private RectTransform? _overlayChart;
+    private RectTransform? _overlayHome;
 
     private static bool Covers(RectTransform? widget, Vector2 screenPoint) =>
         widget is not null && widget.SceneObject.ActiveInHierarchy && widget.GetScreenRect().Contains(screenPoint);

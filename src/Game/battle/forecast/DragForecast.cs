@@ -41,6 +41,12 @@ public sealed class DragForecast
     private const float PlaceStep = 0.9f;
 
     private readonly OrderForecast _model = new();
+
+    /// <summary>A drag's forecast; the count texts are made here, with the command input, not at the first drag.</summary>
+    public DragForecast()
+    {
+        ForecastTexts.Prepare();
+    }
     private Camp? _target;
     private int _selected = -1;
     private int _percent;
