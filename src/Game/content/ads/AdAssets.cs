@@ -114,6 +114,10 @@ internal static class AdAssets
                 PromoClips.Frame(clip, 0), Color.White);
             card.PromoClip = clip;
             card.PromoPicture = picture;
+            // As an ad does, the card offers the game itself: its store page opens, the card plays on.
+            card.PromoInstall = UiKit.PillButton("PromoInstall", stage.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -300),
+                new Vector2(440, 110), Art.Green, "PLAY FREE", 52);
+            card.PromoUrl = creative.StoreUrl;
         }
         else Picture(stage.Transform, creative.Picture, new Vector2(900, 600));
 

@@ -13,8 +13,9 @@ namespace Flagfall.Game;
 /// <param name="Clip">For another game of the cross-promotion list: its preview clip, which the card plays in place of a
 /// picture; none for our own ads.</param>
 /// <param name="Name">The promoted game's name as the banner writes it; none for our own ads ("Flagfall: …").</param>
+/// <param name="StoreUrl">The promoted game's store page, which the card's "PLAY FREE" button opens; none for our own ads.</param>
 internal sealed record AdCreative(string Title, string Tagline, IReadOnlyList<(Sprite Sprite, Vector2 Position)> Picture, Color Accent,
-    bool Lesson = false, VideoClip? Clip = null, string? Name = null)
+    bool Lesson = false, VideoClip? Clip = null, string? Name = null, string? StoreUrl = null)
 {
     /// <summary>True when the ad promotes another game of the cross-promotion list.</summary>
     public bool Promotes => Clip is not null;

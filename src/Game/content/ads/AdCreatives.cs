@@ -68,7 +68,7 @@ internal static class AdCreatives
             var name = entry.name.Trim();
             if (name.Length == 0) continue;
             creatives.Add(new AdCreative(name.ToUpperInvariant(), "Free to play: find it on the store", [],
-                _promoAccents[creatives.Count % _promoAccents.Length], Clip: entry.videoClip, Name: name));
+                _promoAccents[creatives.Count % _promoAccents.Length], Clip: entry.videoClip, Name: name, StoreUrl: entry.androidUrl));
         }
         return creatives;
     }

@@ -33,6 +33,8 @@ public sealed class AdCard : Behaviour
     internal RectTransform[] Marchers = [];
     internal VideoClip? PromoClip;
     internal Image? PromoPicture;
+    internal Button? PromoInstall;
+    internal string? PromoUrl;
 
     private Action<AdPresentationOutcome>? _finished;
     private float _duration;
@@ -65,6 +67,7 @@ public sealed class AdCard : Behaviour
         _marchFrom = Marchers.Select(m => m.AnchoredPosition).ToArray();
         _showcaseFrom = Showcase?.AnchoredPosition ?? Vector2.Zero;
         CloseButton?.OnClick.AddListener(Close);
+        PromoInstall?.OnClick.AddListener(OpenStore);
         Refresh();
     }
 
@@ -114,6 +117,17 @@ public sealed class AdCard : Behaviour
             Marchers[i].AnchoredPosition = _marchFrom[i] + new Vector2(18f * MathF.Sin(t * 2.2f + i), 14f * MathF.Abs(MathF.Sin(t * 6f + i * 1.3f)));
         if (Showcase is not null) Showcase.AnchoredPosition = _showcaseFrom + new Vector2(0f, 12f * MathF.Sin(t * 1.4f));
         if (PromoPicture is not null && PromoClips.Frame(PromoClip, elapsed) is { } frame) PromoPicture.Sprite = frame;
+    }
+
+    /// <summary>Opens the promoted game's store page in the browser (a web address only); the card plays on.</summary>
+    public void OpenStore()
+    {
+        if (!UrlRules.IsWebAddress(PromoUrl))
+        {
+            Runtime.Log.Warning("Not opening the promoted game's store link: only http and https addresses are opened");
+            return;
+        }
+        if (!Runtime.Services.Urls.Open(PromoUrl!)) Runtime.Log.Warning("The promoted game's store page could not be opened");
     }
 
     private void End(AdPresentationOutcome outcome)

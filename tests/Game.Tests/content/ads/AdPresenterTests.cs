@@ -157,9 +157,15 @@ public class AdPresenterTests
             {
                 promo = ad.Card;
                 var clip = ad.Part("PromoClip").GetComponent<Image>()!;
-                var before = clip.Sprite;
+                var frame = clip.Sprite;
                 ad.Game.StepSeconds(0.5);
-                Assert.NotSame(before, clip.Sprite);
+                Assert.NotSame(frame, clip.Sprite);
+                // Its "PLAY FREE" opens the game's store page, and the card plays on.
+                var opened = Assert.IsType<RecordingUrlOpener>(ad.Game.Runtime.Services.Urls).Opened;
+                var before = opened.Count;
+                Click(ad.Game, ad.Part("PromoInstall"));
+                Assert.Equal(["https://play.example.com/store/apps/details?id=com.flagfall.harbor"], opened.Skip(before));
+                Assert.Same(promo, ad.Presenter.Card);
             }
             ad.Card.SceneObject.Destroy();
             ad.Game.Step(2);
