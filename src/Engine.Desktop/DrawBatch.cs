@@ -22,42 +22,42 @@ internal sealed class DrawBatch
         float u0, float v0, float u1, float v1, RlColor color)
     {
         Use(texture, DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(topLeft.X, topLeft.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(topRight.X, topRight.Y);
+        RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
+        RlglVertices.TexCoord2f(u0, v0); RlglVertices.Vertex2f(topLeft.X, topLeft.Y);
+        RlglVertices.TexCoord2f(u0, v1); RlglVertices.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        RlglVertices.TexCoord2f(u1, v1); RlglVertices.Vertex2f(bottomRight.X, bottomRight.Y);
+        RlglVertices.TexCoord2f(u1, v0); RlglVertices.Vertex2f(topRight.X, topRight.Y);
     }
 
     /// <summary>An axis-aligned quad in screen pixels.</summary>
     public void Rect(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RlColor color)
     {
         Use(texture, DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
+        RlglVertices.TexCoord2f(u0, v0); RlglVertices.Vertex2f(x0, y0);
+        RlglVertices.TexCoord2f(u0, v1); RlglVertices.Vertex2f(x0, y1);
+        RlglVertices.TexCoord2f(u1, v1); RlglVertices.Vertex2f(x1, y1);
+        RlglVertices.TexCoord2f(u1, v0); RlglVertices.Vertex2f(x1, y0);
     }
 
     /// <summary>A triangle with a colour per corner, sampling one texel (the atlas's white block).</summary>
     public void Triangle(uint texture, Vector2 uv, Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)
     {
         Use(texture, DrawMode.Triangles);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex2f(c.X, c.Y);
+        RlglVertices.TexCoord2f(uv.X, uv.Y);
+        RlglVertices.Color4ub(ca.R, ca.G, ca.B, ca.A); RlglVertices.Vertex2f(a.X, a.Y);
+        RlglVertices.Color4ub(cb.R, cb.G, cb.B, cb.A); RlglVertices.Vertex2f(b.X, b.Y);
+        RlglVertices.Color4ub(cc.R, cc.G, cc.B, cc.A); RlglVertices.Vertex2f(c.X, c.Y);
     }
 
     /// <summary>A triangle of one colour with its own texture coordinates per corner (a radial fill's fan).</summary>
     public void TexturedTriangle(uint texture, RlColor color, Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC)
     {
         Use(texture, DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(uvA.X, uvA.Y); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(uvB.X, uvB.Y); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
+        RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
+        RlglVertices.TexCoord2f(uvA.X, uvA.Y); RlglVertices.Vertex2f(a.X, a.Y);
+        RlglVertices.TexCoord2f(uvB.X, uvB.Y); RlglVertices.Vertex2f(b.X, b.Y);
+        RlglVertices.TexCoord2f(uvC.X, uvC.Y); RlglVertices.Vertex2f(c.X, c.Y);
     }
 
     /// <summary>Closes the open run; call before anything else draws through raylib and at the end of the pass.</summary>

@@ -97,19 +97,28 @@ public sealed partial class RaylibRenderer : IDisposable
     {
         // Mirrored sprites reverse their winding; nothing in 2D needs culling.
         Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(RlColor.Black);
-        if (view.Width <= 0 || view.Height <= 0) return;
-
         var registry = _runtime.FindService<RenderRegistry>();
         var camera = registry?.MainCamera;
-        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
-        Raylib.ClearBackground(ToRl(camera?.BackgroundColor ?? Color.Black));
+        var background = ToRl(camera?.BackgroundColor ?? Color.Black);
+        // A view that fills the window is cleared once in its own colour; a letterboxed one clears the bars black and
+        // then its own rectangle, drawing inside a scissor (each clear fills every pixel, and the scissor's changes
+        // flush the batch).
+        var letterboxed = view.X > 0 || view.Y > 0 || view.Width < Raylib.GetRenderWidth() || view.Height < Raylib.GetRenderHeight();
+        if (letterboxed || view.Width <= 0 || view.Height <= 0) Raylib.ClearBackground(RlColor.Black);
+        if (view.Width <= 0 || view.Height <= 0) return;
+
+        if (letterboxed)
+        {
+            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+            Raylib.ClearBackground(background);
+        }
+        else Raylib.ClearBackground(background);
         _deferring = _coverUp;
         if (registry is not null && camera is not null) DrawWorld(registry, camera);
         DrawUi();
 
         _batch.Flush();
-        Raylib.EndScissorMode();
+        if (letterboxed) Raylib.EndScissorMode();
     }
 
     // ---- world ------------------------------------------------------------------------------------------------

@@ -42,7 +42,9 @@ public sealed class SpriteRenderer : Renderer
 
         var t = Transform;
         var scale = t.LossyScale;
-        var (sin, cos) = MathF.SinCos(t.Rotation * MathUtil.Deg2Rad);
+        var rotation = t.Rotation;
+        // Most sprites stand upright: no sine to take.
+        var (sin, cos) = rotation == 0f ? (0f, 1f) : MathF.SinCos(rotation * MathUtil.Deg2Rad);
         var origin = t.Position;
         corners[0] = Place(x0, y0);
         corners[1] = Place(x1, y0);
