@@ -9,6 +9,7 @@ internal static class RuntimeLine
         var pgo = AppContext.GetData("System.Runtime.TieredPGO") is { } p ? p.ToString() : "(default: on)";
         var delay = AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") is { } d ? d + " ms" : "(default: 100 ms)";
         var server = System.Runtime.GCSettings.IsServerGC ? "server" : "workstation";
-        return $"runtime: TieredPGO {pgo}, call-counting delay {delay}, {server} GC, .NET {Environment.Version} (the App's settings, src/PlayerRuntime.props)";
+        var loops = AppContext.GetData("System.Runtime.TieredCompilation.QuickJitForLoops") is { } q ? q.ToString() : "(default: true)";
+        return $"runtime: TieredPGO {pgo}, call-counting delay {delay}, quick JIT for loops {loops}, {server} GC, .NET {Environment.Version} (the App's settings, src/PlayerRuntime.props)";
     }
 }

@@ -211,6 +211,9 @@ internal sealed class AnimatorSystem : IFrameSystem
         }
     }
 
+    // Loops over every animator: compiled optimised at its first call, so that it is never swapped for optimised
+    // code in the middle of a long loop (compiled then on the thread running it, a few milliseconds of that frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
         var write = _firstHole;

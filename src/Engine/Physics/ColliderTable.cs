@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Flagfall.Engine;
@@ -212,6 +213,9 @@ internal sealed class ColliderTable
 
     /// <summary>Lands the reported moves in the slots' shapes and hands each built slot's new centre to
     /// <paramref name="entries"/>; false if a built shape changed its size (or was not known), which needs a rebuild.</summary>
+    // Loops over every moved collider: compiled optimised at its first call, so that it is never swapped for optimised
+    // code in the middle of a long loop (compiled then on the thread running it, a few milliseconds of that frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ApplyMoves<TEntries>(ref TEntries entries, int builtCount) where TEntries : struct, IMovedEntries
     {
         var fits = true;
@@ -349,6 +353,9 @@ internal sealed class ColliderTable
     }
 
     /// <summary>Moves the compaction on by up to <paramref name="budget"/> colliders, in order, and ends it at the last slot.</summary>
+    // Loops over every collider slot: compiled optimised at its first call, so that it is never swapped for optimised
+    // code in the middle of a long loop (compiled then on the thread running it, a few milliseconds of that frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompactSome(int budget)
     {
         var colliders = _colliders;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Flagfall.Engine;
@@ -217,6 +218,9 @@ internal sealed class GridIndex
     /// <summary>Lays out the grids of <paramref name="mask"/>, whose shapes were added, and places the shapes of slots
     /// [<paramref name="from"/>, <paramref name="to"/>) marked for a grid (entry 0) by a counting sort: count per cell,
     /// turn counts into starts, write.</summary>
+    // Loops over every collider: compiled optimised at its first call, so that it is never swapped for optimised
+    // code in the middle of a long loop (compiled then on the thread running it, a few milliseconds of that frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillGrids(LayerGrid?[] grids, int mask, int from, int to)
     {
         var shapes = _table.Shapes;
@@ -238,6 +242,9 @@ internal sealed class GridIndex
         }
     }
 
+    // Loops over every collider: compiled optimised at its first call, so that it is never swapped for optimised
+    // code in the middle of a long loop (compiled then on the thread running it, a few milliseconds of that frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild()
     {
         var table = _table;

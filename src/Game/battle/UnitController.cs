@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Flagfall.Engine;
 
 namespace Flagfall.Game;
@@ -149,6 +150,10 @@ public sealed class UnitController : Behaviour
         }
     }
 
+    // Loops over every unit on the field: compiled optimised at its first call, so that it is never swapped for
+    // optimised code in the middle of a long loop (compiled then on the thread running it, a few milliseconds of that
+    // frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SearchPass()
     {
         // Units that enter their camp during the pass are only marked off: the movement pass that follows at once
@@ -175,6 +180,10 @@ public sealed class UnitController : Behaviour
         }
     }
 
+    // Loops over every unit on the field: compiled optimised at its first call, so that it is never swapped for
+    // optimised code in the middle of a long loop (compiled then on the thread running it, a few milliseconds of that
+    // frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MovePass()
     {
         // Dying units (and any that left during a search pass) leave the list in one stable sweep: removing them one
