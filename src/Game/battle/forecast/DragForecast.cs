@@ -28,6 +28,12 @@ public sealed class DragForecast
     /// <summary>The count's colour when the target would stay the enemy's.</summary>
     public static readonly Color Loss = Color.FromHex("#FF7A70");
 
+    /// <summary>In the colour-blind palette: the count's colour when the target would be taken or kept (sky blue).</summary>
+    public static readonly Color GainColorBlind = Color.FromHex("#7CC8FF");
+
+    /// <summary>In the colour-blind palette: the count's colour when the target would stay the enemy's (orange).</summary>
+    public static readonly Color LossColorBlind = Color.FromHex("#FFA347");
+
     /// <summary>Frames between two forecasts of an unchanged order.</summary>
     public const int RefreshFrames = 15;
 
@@ -144,7 +150,8 @@ public sealed class DragForecast
         if (_count is not null)
         {
             _count.Content = text;
-            _count.Color = outcome.Captured ? Gain : Loss;
+            var colorBlind = Managers.Data.ColorBlindPalette;
+            _count.Color = outcome.Captured ? colorBlind ? GainColorBlind : Gain : colorBlind ? LossColorBlind : Loss;
         }
         // The plate fits the count, and the tick beside it when there is one.
         var textWidth = text.Length * GlyphWidth;
@@ -155,6 +162,7 @@ public sealed class DragForecast
         if (_tick is not null)
         {
             _tick.Enabled = outcome.Captured;
+            _tick.Color = Managers.Data.ColorBlindPalette ? GainColorBlind : Gain;
             _tick.Transform.LocalPosition = new Vector2(textWidth / 2f + 0.04f, 0f);
         }
         _label!.Transform.Position = Clear(from, tip, new Vector2(width, PlateHeight));
