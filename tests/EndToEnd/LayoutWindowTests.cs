@@ -4,12 +4,12 @@ namespace Flagfall.EndToEnd.Tests;
 
 /// <summary>Screens of the real window read from two sides: the rectangles the game reports it laid out (--layout) and
 /// the picture it drew (--screenshot) in the same frame. Nothing a player reads is covered, every button's text stands
-/// out from its button, and no text is drawn under 14 pixels in the 540 × 960 view.</summary>
+/// out from its button, and no text is cut off or drawn under 14 pixels in the 540 × 960 view.</summary>
 public class LayoutWindowTests : IDisposable
 {
     private readonly string _work = Directory.CreateTempSubdirectory("flagfall-e2e-layout-").FullName;
 
-    private sealed record Item(int Index, string Path, string Kind, float X, float Y, float W, float H, float Alpha, string? Control, string? Text, float FontPx)
+    private sealed record Item(int Index, string Path, string Kind, float X, float Y, float W, float H, float Alpha, string? Control, string? Text, float FontPx, bool Clipped)
     {
         public string Name => Path[(Path.LastIndexOf('/') + 1)..];
         public float XMax => X + W;
@@ -48,7 +48,8 @@ public class LayoutWindowTests : IDisposable
                 r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle(), e.GetProperty("color")[3].GetSingle(),
                 e.TryGetProperty("control", out var c) ? c.GetString() : null,
                 e.TryGetProperty("text", out var t) ? t.GetString() : null,
-                e.TryGetProperty("fontPx", out var f) ? f.GetSingle() : 0f));
+                e.TryGetProperty("fontPx", out var f) ? f.GetSingle() : 0f,
+                e.TryGetProperty("clipped", out var cut) && cut.GetBoolean()));
         }
         return new Frame(items, new Screenshot(png));
     }
@@ -88,6 +89,7 @@ public class LayoutWindowTests : IDisposable
         }
         // The video bonus and "No thanks".
         ButtonTextsStandOut(f, atLeast: 2);
+        EveryTextWhole(f);
     }
 
     [SkippableFact]
@@ -103,7 +105,22 @@ public class LayoutWindowTests : IDisposable
         Assert.False(Glyphs(start).Overlaps(Glyphs(level)), $"START and its level overlap: {start}, {level}");
         // START and the three upgrade prices at least.
         ButtonTextsStandOut(f, atLeast: 4);
-        NoTextUnder14Pixels(f);
+        EveryTextWhole(f);
+    }
+
+    // The other screens a player meets: the defeat panel with its hint, the pause menu, the settings, the gold earned
+    // while away and the question before leaving a stage.
+    [SkippableTheory]
+    [InlineData("lose", 420)]
+    [InlineData("pause", 300)]
+    [InlineData("settings", 240)]
+    [InlineData("offline", 240)]
+    [InlineData("exit", 300)]
+    public void Every_screen_draws_its_texts_whole_at_14_pixels_or_more_and_its_button_texts_stand_out(string mode, int frames)
+    {
+        using var f = Capture(mode, Store(level: 5, gold: 0), frames);
+        ButtonTextsStandOut(f, atLeast: 1);
+        EveryTextWhole(f);
     }
 
     // The caption's words, not its wider node: as wide as the words at its font size would be at most.
@@ -146,10 +163,14 @@ public class LayoutWindowTests : IDisposable
         Assert.True(checkedTexts >= atLeast, $"only {checkedTexts} button texts were found to check");
     }
 
-    private static void NoTextUnder14Pixels(Frame f)
+    // No text below 14 px, and none with lines cut off for want of room.
+    private static void EveryTextWhole(Frame f)
     {
         foreach (var text in f.Items.Where(i => i.Kind == "text" && !string.IsNullOrWhiteSpace(i.Text)))
+        {
             Assert.True(text.FontPx >= 14f, $"'{text.Text}' ({text.Path}) is drawn at {text.FontPx:0.#} px");
+            Assert.False(text.Clipped, $"'{text.Text}' ({text.Path}) is cut off");
+        }
     }
 
     private static double Contrast((int R, int G, int B) a, (int R, int G, int B) b)

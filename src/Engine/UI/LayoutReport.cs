@@ -10,7 +10,7 @@ namespace Flagfall.Engine;
 /// <para>Rectangles are in view pixels, origin at the top left and y down, as a screenshot of the view has them. Each
 /// item carries its object's path (names from the root, joined by '/'), its kind ("sprite", "image" or "text"), its
 /// colour as drawn, and for UI graphics the path of the control (button, switch) it belongs to, if any; a text also
-/// carries its content and its font size in view pixels.</para>
+/// carries its content, its font size in view pixels and whether lines of it are cut off for want of height.</para>
 /// <para>Fully transparent graphics are left out. Main thread only, between steps.</para>
 /// </remarks>
 public static class LayoutReport
@@ -79,6 +79,9 @@ public static class LayoutReport
                 {
                     json.WriteString("text", text.Content);
                     json.WriteNumber("fontPx", Round(text.FontSize * item.Scale.Y));
+                    // Lines a truncating text drops for want of height.
+                    var box = graphic.RectTransform?.LocalRect.Height ?? 0f;
+                    json.WriteBoolean("clipped", text.VerticalOverflow == VerticalWrapMode.Truncate && text.PreferredHeight > box + 0.01f);
                 }
                 json.WriteEndObject();
             }

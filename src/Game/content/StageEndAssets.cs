@@ -110,8 +110,8 @@ internal static class StageEndAssets
         UiKit.Image(UiKit.Node("LoseCoin", t, new Vector2(0.5f, 1f), new Vector2(-140, -260), new Vector2(120)), Art.Coin, Color.White);
         UiKit.Label("LoseGoldText", t, new Vector2(0.5f, 1f), new Vector2(115, -256), new Vector2(380, 120), "x 0", 84, Art.Ink, TextAnchor.MiddleLeft);
         StageSummaryAssets.Build(t, -345);
-        // The hint drawn from the battle: two lines at most.
-        var hint = UiKit.Label("LoseHint", t, new Vector2(0.5f, 1f), new Vector2(0, -910), new Vector2(840, 110), "Upgrades make your next try stronger.", 38, Art.Ink, bold: false);
+        // The hint drawn from the battle: three lines at most (the longest hints take three at this size).
+        var hint = UiKit.Label("LoseHint", t, new Vector2(0.5f, 1f), new Vector2(0, -912), new Vector2(860, 130), "Upgrades make your next try stronger.", 34, Art.Ink, bold: false);
         hint.HorizontalOverflow = HorizontalWrapMode.Wrap;
         UiKit.PillButton(RetryButtonName, t, new Vector2(0.5f, 0f), new Vector2(-215, 125), new Vector2(410, 150), Art.Blue, "RETRY", 60);
         UiKit.PillButton("NextStageButton", t, new Vector2(0.5f, 0f), new Vector2(215, 125), new Vector2(410, 150), Art.Green, "CONTINUE", 50, Art.Play);

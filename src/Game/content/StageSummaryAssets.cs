@@ -41,8 +41,8 @@ internal static class StageSummaryAssets
         var plot = UiKit.Node("StrengthPlot", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 5), PlotSize);
         var baseline = UiKit.Node("PlotBaseline", plot.Transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(PlotSize.X, 3));
         UiKit.Image(baseline, null, new Color(0.11f, 0.15f, 0.28f, 0.3f));
-        var start = UiKit.Label("PlotStart", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(-PlotSize.X * 0.5f + 30, -100), new Vector2(120, 34), "0:00", 26, Caption, bold: false);
-        var end = UiKit.Label("PlotEnd", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(PlotSize.X * 0.5f - 30, -100), new Vector2(120, 34), "0:00", 26, Caption, bold: false);
+        var start = UiKit.Label("PlotStart", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(-PlotSize.X * 0.5f + 30, -100), new Vector2(120, 34), "0:00", 28, Caption, bold: false);
+        var end = UiKit.Label("PlotEnd", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(PlotSize.X * 0.5f - 30, -100), new Vector2(120, 34), "0:00", 28, Caption, bold: false);
 
         var marker = UiKit.Node("TurnMarker", plot.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(6, PlotSize.Y + 16));
         UiKit.Image(marker, null, Art.Red);
