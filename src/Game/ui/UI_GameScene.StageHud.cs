@@ -35,7 +35,9 @@ public sealed partial class UI_GameScene
         var home = GetButton(Buttons.ExitPopupBtn)?.SceneObject.GetRectTransform();
         if (home is not null && home.SceneObject.ActiveInHierarchy) _hudObstacles.Add(Pad(home.GetScreenRect()));
         if (BalanceBar is { } bar && bar.SceneObject.ActiveInHierarchy) _hudObstacles.Add(Pad(bar.SceneObject.GetRectTransform().GetScreenRect()));
-        var unitsToPixels = screen.Y / UiKit.Reference.Y;
+        // The ad room is told in canvas units: the screen's own rectangle gives their size in pixels.
+        var canvasHeight = SceneObject.GetRectTransform().Size.Y;
+        var unitsToPixels = canvasHeight > 0f ? screen.Y / canvasHeight : 1f;
         var top = AdRoom.Top(Runtime) * unitsToPixels;
         var bottom = AdRoom.Bottom(Runtime) * unitsToPixels;
         if (top > 0f) _hudObstacles.Add(new Rect(0f, 0f, screen.X, top + HudGap));
