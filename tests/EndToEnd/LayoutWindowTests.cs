@@ -82,10 +82,12 @@ public class LayoutWindowTests : IDisposable
         }
         var caption = f.One("LevelText");
         var words = CaptionWords(caption);
+        var plates = f.Named("DifficultyPlate").ToList();
         foreach (var (camp, part) in parts)
         {
             Assert.False(chart.Overlaps(part), $"the counter chart {chart} covers {part}");
             Assert.False(words.Overlaps(part), $"'{caption.Text}' covers {part}");
+            foreach (var plate in plates) Assert.False(plate.Overlaps(part), $"the difficulty plate {plate} covers {part}");
         }
         // The video bonus and "No thanks".
         ButtonTextsStandOut(f, atLeast: 2);

@@ -95,14 +95,24 @@ public sealed partial class UI_GameScene
             }
     }
 
-    // The caption's text as drawn: its node is wider than the words it holds.
+    // The caption's text as drawn (its node is wider than the words it holds), with what hangs from it (the
+    // difficulty plate) while shown.
     private static Rect CaptionBox(RectTransform caption)
     {
         var rect = caption.GetScreenRect();
         var text = caption.SceneObject.GetComponent<Text>();
-        if (text is null || caption.SizeDelta.X <= 0f) return rect;
-        var width = MathF.Min(rect.Width, text.PreferredWidth * rect.Width / caption.SizeDelta.X);
-        return new Rect(rect.Center.X - width * 0.5f, rect.Y, width, rect.Height);
+        if (text is not null && caption.SizeDelta.X > 0f)
+        {
+            var width = MathF.Min(rect.Width, text.PreferredWidth * rect.Width / caption.SizeDelta.X);
+            rect = new Rect(rect.Center.X - width * 0.5f, rect.Y, width, rect.Height);
+        }
+        foreach (var child in caption.Children)
+            if (child is RectTransform part && part.SceneObject.ActiveInHierarchy)
+            {
+                var r = part.GetScreenRect();
+                rect = Rect.MinMax(System.Numerics.Vector2.Min(rect.Min, r.Min), System.Numerics.Vector2.Max(rect.Max, r.Max));
+            }
+        return rect;
     }
 
     // Resets the widget to where it was built and returns it.

@@ -48,14 +48,18 @@ public class StageHudTests
         var width = text.PreferredWidth * node.Width / caption.GetRectTransform().SizeDelta.X;
         var words = new Rect(node.Center.X - width / 2, node.Y, width, node.Height);
         var chart = Node("CounterImage").GetRectTransform().GetScreenRect();
+        var difficulty = Node(UI_GameScene.DifficultyPlateName);
+        Assert.True(difficulty.ActiveInHierarchy, "no difficulty plate under the caption");
+        var plate = difficulty.GetRectTransform().GetScreenRect();
         var parts = CampParts();
         Assert.True(parts.Count >= 15, "the camps were not found");
         foreach (var (camp, rect) in parts)
         {
             Assert.False(Overlap(words, rect), $"'{text.Content}' covers {camp}");
             Assert.False(Overlap(chart, rect), $"the chart {chart} covers {camp} {rect}");
+            Assert.False(Overlap(plate, rect), $"the difficulty plate {plate} covers {camp} {rect}");
         }
-        Assert.False(Overlap(words, chart), "the caption and the chart overlap");
+        Assert.False(Overlap(words, chart) || Overlap(plate, chart), "the caption or its difficulty plate and the chart overlap");
         Assert.False(Overlap(chart, Node("ExitPopupBtn").GetRectTransform().GetScreenRect()), "the chart covers the home button");
         var bar = Node("BalanceBar").GetRectTransform().GetScreenRect();
         Assert.False(Overlap(chart, bar) || Overlap(words, bar), "the chart or the caption covers the balance bar");
