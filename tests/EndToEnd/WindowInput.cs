@@ -64,6 +64,34 @@ internal sealed class WindowInput
         Thread.Sleep(60);
     }
 
+    /// <summary>Presses the left button at <paramref name="at"/> and moves, holding it, through <paramref name="path"/>
+    /// in small steps; <see cref="Release"/> lets go.</summary>
+    public void PressAndMove((int X, int Y) at, IReadOnlyList<(int X, int Y)> path, int stepsPerLeg = 5)
+    {
+        MoveTo(at);
+        Thread.Sleep(60);
+        _display.Xdotool("mousedown", "1");
+        Thread.Sleep(80);
+        var from = at;
+        foreach (var to in path)
+        {
+            for (var i = 1; i <= stepsPerLeg; i++)
+            {
+                MoveTo((from.X + (to.X - from.X) * i / stepsPerLeg, from.Y + (to.Y - from.Y) * i / stepsPerLeg));
+                Thread.Sleep(20);
+            }
+            from = to;
+        }
+    }
+
+    /// <summary>Lets go of the left button where the pointer is.</summary>
+    public void Release()
+    {
+        Thread.Sleep(60);
+        _display.Xdotool("mouseup", "1");
+        Thread.Sleep(60);
+    }
+
     /// <summary>Holds <paramref name="key"/> across a few frames, then lets go.</summary>
     public void Key(string key)
     {
