@@ -92,9 +92,9 @@ internal static class GameScreenAssets
         BalanceBarAssets.Build(t);
 
         // The difficulty the stage runs at, a small plate under the level that goes wherever the level's caption goes.
-        var difficulty = UiKit.Node(UI_GameScene.DifficultyPlateName, plate.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(240, 62));
+        var difficulty = UiKit.Node(UI_GameScene.DifficultyPlateName, plate.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(320, 62));
         UiKit.Image(difficulty, Art.Pill, Art.Ink, Art.PillBorder);
-        UiKit.Label(UI_GameScene.DifficultyLabelName, difficulty.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(236, 60), "Normal", 34, Color.White);
+        UiKit.Label(UI_GameScene.DifficultyLabelName, difficulty.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(310, 60), "Normal", 32, Color.White);
         difficulty.SetActive(false);
 
         // Below the counters' row: on the win panel the ticket counter comes back up there.

@@ -17,7 +17,7 @@ public sealed partial class UI_GameScene
     private Text? _difficultyLabel;
 
     /// <summary>The difficulty shown on the stage screen ("Relaxed", "Normal", "Hard"; "Hard · again" for a cleared
-    /// stage played again), or none while no stage is shown.</summary>
+    /// stage played again, "Hard · replay" for a recording played back), or none while no stage is shown.</summary>
     public string? DifficultyShown => _difficultyPlate is { ActiveSelf: true } ? _difficultyLabel?.Content : null;
 
     // The plate sits under the home button; its colour says the difficulty at a glance, its word says it plainly.
@@ -38,7 +38,8 @@ public sealed partial class UI_GameScene
         };
         if (_difficultyLabel is not null)
         {
-            _difficultyLabel.Content = GameDifficulties.Label(difficulty) + (game.PlayingAgain ? " · again" : "");
+            _difficultyLabel.Content = GameDifficulties.Label(difficulty)
+                + (game.Playback is not null ? " · replay" : game.PlayingAgain ? " · again" : "");
             _difficultyLabel.Color = ink;
         }
         var plate = _difficultyPlate.GetComponent<Image>();

@@ -122,6 +122,8 @@ public sealed class ReplayDriver : IPointerReceiver
             Problem = $"the game builds {game.StageAssetName} for level {record.Level}, not the recorded {record.StageName}";
             return;
         }
+        // The stage's number on the screen: its level on a first pass, past the end of the world on a second.
+        game.TryLevel = record.Variant ? game.LastStageNum + 1 + record.Level : record.Level;
         game.StageStart(record.Seed);
         if (!Playback.Started)
         {
