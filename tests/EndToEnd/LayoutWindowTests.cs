@@ -72,6 +72,10 @@ public class LayoutWindowTests : IDisposable
         var chart = f.One("CounterImage");
         Assert.False(ticket.Overlaps(chart), $"the ticket counter {ticket} is drawn over the unit-counter card {chart}");
 
+        var arrow = f.One("RulletArrow");
+        var bonusTitle = f.One("BonusTitle");
+        Assert.False(arrow.Overlaps(Glyphs(bonusTitle)), $"the roulette's arrow {arrow} runs into '{bonusTitle.Text}'");
+
         var parts = CampParts(f);
         Assert.True(parts.Select(p => p.Camp).Distinct().Count() >= 5, "the stage's camps were not reported");
         foreach (var camp in parts.GroupBy(p => p.Camp))

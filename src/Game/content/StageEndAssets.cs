@@ -52,7 +52,7 @@ internal static class StageEndAssets
         UiKit.Label("WinGoldText", t, new Vector2(0.5f, 1f), new Vector2(130, -221), new Vector2(420, 130), "x 0", 96, Art.Ink, TextAnchor.MiddleLeft);
         StageSummaryAssets.Build(t, -320);
 
-        UiKit.Label("BonusTitle", t, new Vector2(0.5f, 1f), new Vector2(0, -880), new Vector2(860, 70), "Stop the arrow for a bonus!", 46, new Color(0.42f, 0.48f, 0.6f, 1f), bold: false);
+        UiKit.Label("BonusTitle", t, new Vector2(0.5f, 1f), new Vector2(0, -855), new Vector2(860, 70), "Stop the arrow for a bonus!", 46, new Color(0.42f, 0.48f, 0.6f, 1f), bold: false);
         Roulette(t, new Vector2(0, -1010));
 
         var bonus = UiKit.PillButton("VictoryRVButton", t, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 170), UiContrast.UnderWhiteText(Art.Purple));
