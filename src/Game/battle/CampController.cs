@@ -263,6 +263,13 @@ public sealed class CampController : Behaviour
         _matchups.Hide();
     }
 
+    // A stage under way when the game closes is kept as far as it was played (the game waits for that write).
+    protected override void OnApplicationQuit()
+    {
+        var game = Managers.Game;
+        if (game.IsStageStart || game.IsApproaching) game.Recorder.End(ReplayResult.Left);
+    }
+
     /// <summary>True when the pointer is over a UI element of the game screen (none registered: never).</summary>
     public bool IsUITouch()
     {

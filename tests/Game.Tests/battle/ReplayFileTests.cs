@@ -160,4 +160,34 @@ public class ReplayFileTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [Fact]
+    public void Stages_played_reach_the_data_folder_even_the_one_under_way_when_the_game_closes()
+    {
+        var data = Directory.CreateTempSubdirectory("flagfall-replays-").FullName;
+        try
+        {
+            var store = new MemoryKeyValueStore();
+            store.SetInt("FirstPlay", 1);
+            store.SetInt("Level", 2);
+            using var game = new GameFixture(store);
+            var shelf = ReplayShelf.Install(game.Runtime, data);
+            game.Step(2);
+            Managers.Game.StageStart();
+            Assert.True(game.Runtime.StepUntil(() => Managers.Game.IsStageStart, 600));
+            Managers.Game.GoToMain();
+            Assert.True(game.Runtime.StepUntil(() => !Managers.Game.currentStageObj.Exists(), 600));
+            Managers.Game.StageStart();
+            game.Step(300);
+
+            game.Runtime.NotifyQuitting();
+
+            Assert.True(shelf.WaitIdle(TimeSpan.FromSeconds(30)));
+            var kept = shelf.Files();
+            Assert.Equal(2, kept.Count);
+            Assert.All(kept, f => Assert.EndsWith("-Stage2-left.ffreplay", f));
+            Assert.Equal(299, ReplayFormat.Read(kept[1]).End.Frame);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }
