@@ -18,8 +18,8 @@ public sealed class ClearedAreaPress : Behaviour
     protected override void Update()
     {
         var game = Managers.Game;
-        var screen = game.UI_GameScene;
-        if (!screen.Exists() || !screen!.IsLobbyIdle || Managers.UI.PopupCount > 0)
+        var screen = game.Screen;
+        if (screen is not Component live || !live.Exists() || !screen.IsLobbyIdle || Managers.UI.PopupCount > 0)
         {
             _pressed = null;
             return;

@@ -18,6 +18,9 @@ public interface IStageScreen
     /// <summary>Shows the win panel, or the defeat panel when <paramref name="isWin"/> is false.</summary>
     void ShowEndingUI(bool isWin);
 
+    /// <summary>True in the lobby with nothing else going on: no stage, no camera move, no end panel, no offline reward.</summary>
+    bool IsLobbyIdle { get; }
+
     /// <summary>Opens the popup that greets the player on an island they reach for the first time.</summary>
     void ShowNewIslandPopup();
 

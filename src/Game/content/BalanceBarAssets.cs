@@ -9,7 +9,7 @@ namespace Flagfall.Game;
 /// screen hides the bar whenever they show (the lobby and the end panels).</remarks>
 internal static class BalanceBarAssets
 {
-    public const string Name = "BalanceBar";
+    public const string Name = BalanceBar.ObjectName;
 
     /// <summary>The pill's size and place: right of the home button (which ends 158 from the left edge).</summary>
     public static readonly Vector2 Size = new(820, 54);

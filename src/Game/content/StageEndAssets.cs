@@ -31,7 +31,7 @@ internal static class StageEndAssets
     public const float LoseHeight = 1240f;
 
     /// <summary>The name of the lose card's retry button.</summary>
-    public const string RetryButtonName = "LoseRetryButton";
+    public const string RetryButtonName = UI_GameScene.RetryButtonName;
 
     public static void Build(Transform screen)
     {

@@ -7,7 +7,7 @@ namespace Flagfall.Game;
 /// its time labels and the turning marker.</summary>
 internal static class StageSummaryAssets
 {
-    public const string Name = "StageSummary";
+    public const string Name = StageSummary.ObjectName;
 
     /// <summary>The block's size; it hangs from the top given to <see cref="Build"/>.</summary>
     public static readonly Vector2 Size = new(860, 490);
@@ -50,6 +50,8 @@ internal static class StageSummaryAssets
         marker.SetActive(false);
 
         var summary = block.AddComponent<StageSummary>();
+        summary.EndDisc = Art.Circle;
+        summary.TeamEmblem = TeamEmblemArt.Of;
         summary.Bind(time, sent, lost, defeated, captured, campsLost, plot.GetRectTransform(), start, end, marker.GetRectTransform(), turn);
         return summary;
     }

@@ -13,6 +13,9 @@ public sealed class BalanceBar : Behaviour
     /// <summary>The order of the segments from the left: the player, neutral, then the enemies.</summary>
     public static readonly int[] TeamOrder = [1, 0, 2, 3, 4];
 
+    /// <summary>The bar's object under the game screen.</summary>
+    public const string ObjectName = "BalanceBar";
+
     /// <summary>Narrowest segment that still shows its team's emblem, in canvas units.</summary>
     public const float EmblemWidth = 44f;
 

@@ -18,6 +18,13 @@ public sealed class StageSummary : Behaviour
     /// <summary>The teams plotted, the player first: the neutral camps only wait, so they have no line.</summary>
     public static readonly int[] PlottedTeams = [1, 2, 3, 4];
 
+    /// <summary>The summary's object on an end panel.</summary>
+    public const string ObjectName = "StageSummary";
+
+    /// <summary>The disc under each line's end and the emblem of each team on it; set by the builder.</summary>
+    internal Sprite? EndDisc;
+    internal Func<int, Sprite?> TeamEmblem = _ => null;
+
     private const float LineWidth = 7f;
 
     private Text? _time, _sent, _lost, _defeated, _captured, _campsLost;
@@ -163,8 +170,8 @@ public sealed class StageSummary : Behaviour
             var bars = new RectTransform?[PlotPoints - 1];
             for (var p = 0; p < bars.Length; p++)
             {
-                var node = UiKit.Node("Line" + team, plot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, LineWidth));
-                UiKit.Image(node, null, Color.White);
+                var node = UiBuilder.Node("Line" + team, plot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, LineWidth));
+                UiBuilder.Image(node, null, Color.White);
                 bars[p] = node.GetRectTransform();
             }
             _lines[l] = bars;
@@ -172,9 +179,9 @@ public sealed class StageSummary : Behaviour
         for (var l = PlottedTeams.Length - 1; l >= 0; l--)
         {
             var team = PlottedTeams[l];
-            var end = UiKit.Node("LineEnd" + team, plot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40));
-            UiKit.Image(end, Art.Circle, new Color(0.11f, 0.15f, 0.28f, 0.9f));
-            UiKit.Image(UiKit.Node("Icon", end.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28)), TeamEmblemArt.Of(team), Color.White);
+            var end = UiBuilder.Node("LineEnd" + team, plot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40));
+            UiBuilder.Image(end, EndDisc, new Color(0.11f, 0.15f, 0.28f, 0.9f));
+            UiBuilder.Image(UiBuilder.Node("Icon", end.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28)), TeamEmblem(team), Color.White);
             _ends[l] = end;
         }
         // The marker stays over the lines.

@@ -12,6 +12,9 @@ public sealed partial class UI_GameScene
 
     // Dark enough for white text at 4.5:1 and more.
     private static readonly Color HardRed = Color.FromHex("#A4262C");
+    // The palette's green and ink (the builders' Art.Green and Art.Ink).
+    private static readonly Color RelaxedGreen = Color.FromHex("#5CC96B");
+    private static readonly Color PlateInk = Color.FromHex("#2B3A55");
 
     private SceneObject? _difficultyPlate;
     private Text? _difficultyLabel;
@@ -32,9 +35,9 @@ public sealed partial class UI_GameScene
         var difficulty = game.StageDifficulty;
         var (back, ink) = difficulty switch
         {
-            GameDifficulty.Relaxed => (Art.Green, Art.Ink),
+            GameDifficulty.Relaxed => (RelaxedGreen, PlateInk),
             GameDifficulty.Hard => (HardRed, Color.White),
-            _ => (Art.Ink, Color.White),
+            _ => (PlateInk, Color.White),
         };
         if (_difficultyLabel is not null)
         {

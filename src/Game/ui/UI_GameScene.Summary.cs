@@ -9,12 +9,15 @@ public sealed partial class UI_GameScene
     /// <summary>The lose card's hint while the stage has left no record to draw one from.</summary>
     public const string DefaultLoseHint = "Upgrades make your next try stronger.";
 
+    /// <summary>The name of the lose card's retry button.</summary>
+    public const string RetryButtonName = "LoseRetryButton";
+
     private BalanceBar? _balanceBar;
     private StageSummary? _winSummary;
     private StageSummary? _loseSummary;
 
     /// <summary>The balance-of-power bar of the in-stage overlay.</summary>
-    public BalanceBar? BalanceBar => _balanceBar ??= Util.FindChild<BalanceBar>(SceneObject, BalanceBarAssets.Name, recursive: true);
+    public BalanceBar? BalanceBar => _balanceBar ??= Util.FindChild<BalanceBar>(SceneObject, BalanceBar.ObjectName, recursive: true);
 
     /// <summary>The hint the lose card shows now.</summary>
     public BattleHint? LastHint { get; private set; }
@@ -30,7 +33,7 @@ public sealed partial class UI_GameScene
     private void WireRetry()
     {
         var lose = GetImage(Images.LoseImage);
-        Util.FindChild<Button>(lose?.SceneObject, StageEndAssets.RetryButtonName, recursive: true)?.AddButtonEvent(RetryStage);
+        Util.FindChild<Button>(lose?.SceneObject, RetryButtonName, recursive: true)?.AddButtonEvent(RetryStage);
     }
 
     /// <summary>Fills the summary of the card that opens; after a defeat also the hint.</summary>
@@ -40,8 +43,8 @@ public sealed partial class UI_GameScene
         var stats = Managers.Game.Stats;
         var card = GetImage(isWin ? Images.WinImage : Images.LoseImage)?.SceneObject;
         var summary = isWin
-            ? _winSummary ??= Util.FindChild<StageSummary>(card, StageSummaryAssets.Name, recursive: true)
-            : _loseSummary ??= Util.FindChild<StageSummary>(card, StageSummaryAssets.Name, recursive: true);
+            ? _winSummary ??= Util.FindChild<StageSummary>(card, StageSummary.ObjectName, recursive: true)
+            : _loseSummary ??= Util.FindChild<StageSummary>(card, StageSummary.ObjectName, recursive: true);
         summary?.Show(stats, markTurn: !isWin);
         if (isWin) return;
         LastHint = stats.HasEnded ? BattleHint.From(stats) : null;

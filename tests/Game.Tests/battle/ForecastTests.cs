@@ -175,6 +175,7 @@ public class ForecastTests
         public void CloseIngameUI() { }
         public void ShowEndingUI(bool isWin) { }
         public void ShowNewIslandPopup() { }
+        public bool IsLobbyIdle => false;
         public bool OverlayCovers(Vector2 screenPoint) => Vector2.Distance(screenPoint, centre) < radius;
     }
 
