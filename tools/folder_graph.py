@@ -28,6 +28,8 @@ EXTENSION = re.compile(r"\bextension\s*\(\s*([A-Za-z_]\w*)(\s+[A-Za-z_]\w*)?\s*\
 MEMBER = re.compile(r"\bpublic\s+(static\s+)?[\w<>\[\],.?]+\s+([A-Za-z_]\w*)\s*(?:=>|\{|\()")
 STATIC_ACCESS = re.compile(r"(?<![\w.])([A-Za-z_]\w*)\s*\.\s*([A-Za-z_]\w*)")
 INSTANCE_ACCESS = re.compile(r"\.\s*([A-Za-z_]\w*)")
+# A property or field the file declares (its name may also be a type's elsewhere: GameManager.StageDifficulty).
+OWN_MEMBER = re.compile(r"\b([A-Za-z_]\w*)\s*(?:\{\s*(?:get|set|init|private|internal|protected)\b|=>|=(?!=)|;)")
 
 
 def strip(code):
@@ -172,9 +174,14 @@ def build_graph():
             for b in instance_members.get(name, ()):
                 if b != a:
                     uses[(a, b)][os.path.relpath(path, ROOT)].add("." + name)
+        members = set(OWN_MEMBER.findall(code))
         for name in set(IDENT.findall(code)) - own[path]:
             folders = declared.get(name)
             if not folders or a in folders:
+                continue
+            # A name the file uses as its own member counts only where it stands as a type: before a dot, a type
+            # argument or a declared name.
+            if name in members and not re.search(r"(?<![\w.])" + name + r"(?=\s*[.<>?\[]|\s+[A-Za-z_@])", code):
                 continue
             for b in folders:
                 uses[(a, b)][os.path.relpath(path, ROOT)].add(name)
