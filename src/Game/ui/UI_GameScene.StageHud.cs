@@ -65,8 +65,18 @@ public sealed partial class UI_GameScene
         if (!_overlayCaption.Exists()) _overlayCaption = GetText(Texts.LevelText)?.SceneObject.GetRectTransform();
         if (!_overlayChart.Exists()) _overlayChart = GetImage(Images.CounterImage)?.SceneObject.GetRectTransform();
         if (!_overlayHome.Exists()) _overlayHome = GetButton(Buttons.ExitPopupBtn)?.SceneObject.GetRectTransform();
-        return Covers(_overlayCaption, screenPoint) || Covers(_overlayChart, screenPoint)
+        return Covers(_overlayCaption, screenPoint) || CoversBelow(_overlayCaption, screenPoint) || Covers(_overlayChart, screenPoint)
             || Covers(BalanceBar?.SceneObject.GetRectTransform(), screenPoint) || Covers(_overlayHome, screenPoint);
+    }
+
+    // What hangs from a widget (the caption's difficulty plate) covers the view too.
+    private static bool CoversBelow(RectTransform? widget, Vector2 screenPoint)
+    {
+        if (widget is null || !widget.SceneObject.ActiveInHierarchy) return false;
+        var children = widget.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform part && Covers(part, screenPoint)) return true;
+        return false;
     }
 
     private RectTransform? _overlayCaption;
