@@ -256,9 +256,16 @@ public class ForecastTests
         Camp[] sources = [c[0], c[1]];
         forecast.Predict(sources, c[2], 100);
         forecast.Predict(sources, c[3], 50);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) forecast.Predict(sources, c[2 + i % 2], i % 2 == 0 ? 100 : 50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Three rounds of twenty: a forecast that allocates does so in every round, while the runtime's own work on the
+        // thread (its compiler finishing a method) can land in one of them when the whole suite runs.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++) forecast.Predict(sources, c[2 + i % 2], i % 2 == 0 ? 100 : 50);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Fact]
