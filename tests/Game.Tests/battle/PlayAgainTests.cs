@@ -63,6 +63,9 @@ public class PlayAgainTests
         Assert.Equal(4, data.Level);
         Assert.Equal(4, data.TryLevel);
         Assert.All(Enum.GetValues<Define.SkillType>(), s => Assert.Equal(100, data.GetSkillUpPrice(s)));
+        // Its recording plays back the same: it grew at its own level, not at the one the player has reached.
+        Assert.True(ReplayDriver.PlayHeadless(Managers.Game.Recorder.Last!).Matches);
+        game.Runtime.MakeCurrent();
         // The win panel of a stage won again offers no roulette: its reward is fixed.
         Assert.False(Util.FindChild(game.Runtime.Find("WinImage")!, "RulletBar", recursive: true)!.ActiveSelf);
 

@@ -61,6 +61,10 @@ public sealed class ReplayDriver : IPointerReceiver
         Managers.Game.Playback = driver.Playback;
         runtime.FrameStarting = driver.FrameStarting;
         runtime.AddPointerReceiver(driver);
+        // Updated after the player's input step (it starts later), before the frame's routines and tweens.
+        var starter = new SceneObject(runtime, "ReplayStarter");
+        starter.KeepAcrossLoads();
+        starter.AddComponent<ReplayStarter>().Driver = driver;
         return driver;
     }
 
@@ -89,7 +93,7 @@ public sealed class ReplayDriver : IPointerReceiver
             switch (Playback.Record.StartPhase)
             {
                 case ReplayStartPhase.BetweenFrames: StartStage(); break;
-                case ReplayStartPhase.AfterInput: _runtime.MainThread.Run(StartStage); return;
+                case ReplayStartPhase.AfterInput: return;
                 default: return;
             }
             if (!Playback.Started) return;
@@ -110,6 +114,13 @@ public sealed class ReplayDriver : IPointerReceiver
     public void ProcessPointer(PointerInput pointer)
     {
         if (_starting && !Playback.Started && Problem is null && Playback.Record.StartPhase == ReplayStartPhase.BeforeInput) StartStage();
+    }
+
+    /// <summary>Starts a stage recorded as started after the frame's input step (a key, a press on the island); the
+    /// replay's own behaviour calls it from its update.</summary>
+    internal void AfterInput()
+    {
+        if (_starting && !Playback.Started && Problem is null && Playback.Record.StartPhase == ReplayStartPhase.AfterInput) StartStage();
     }
 
     private void StartStage()
