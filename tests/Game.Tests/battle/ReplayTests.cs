@@ -134,6 +134,28 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_stage_whose_name_no_replay_can_hold_is_played_and_judged_as_always_and_not_kept()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("FirstPlay", 1);
+        store.SetInt("Level", 1_000_000);
+        using var game = new GameFixture(store, boot: false);
+        // A stage asset of a level far past what a replay names (a hand-made stage of a tool).
+        CommandFixture.RegisterStage(game.Runtime, 1_000_000, [new(-3, -4, 1), new(0, 0, 0), new(0, 4, 2)]);
+        game.Runtime.Scenes.Load("Game");
+        game.Step(2);
+        Managers.Game.Level = 1_000_000;
+        Managers.Game.StageStart();
+        Assert.True(Managers.Game.currentStageObj.Exists());
+        Assert.True(game.Runtime.StepUntil(() => Managers.Game.IsStageStart, 600));
+        foreach (var camp in Managers.EnemyCon.GetTeamCamps(1).ToArray()) camp.UnitCount = 0;
+        Managers.Game.StageOver();
+        Assert.False(Managers.Game.IsStageStart);
+        Assert.Null(Managers.Game.Recorder.Last);
+        Assert.Contains(game.Log.Messages, m => m.Contains("is not kept"));
+    }
+
+    [Fact]
     public void Recording_a_frame_and_an_order_allocates_nothing()
     {
         using var fixture = CommandFixture.Stage([new(-3, -4, 1), new(3, -4, 1), new(0, 0, 0), new(0, 4, 2)]);

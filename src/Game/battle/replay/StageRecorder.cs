@@ -119,10 +119,17 @@ public sealed class StageRecorder
             CampCount = _camps.Length,
             End = Snapshot(result, Math.Max(0, _frame), _camps),
         };
-        // One way from the recording to a record: through the file's bytes, so the record is what a file reads back.
-        var record = ReplayFormat.Decode(ReplayFormat.Encode(header, _events.Written));
-        Last = record;
         _camps = [];
+        ReplayRecord record;
+        // One way from the recording to a record: through the file's bytes, so the record is what a file reads back.
+        try { record = ReplayFormat.Decode(ReplayFormat.Encode(header, _events.Written)); }
+        catch (ReplayFormatException e)
+        {
+            // A stage no replay can name (a hand-made asset) is played, not kept; the verdict goes on.
+            Runtime.Current.Log.Warning($"The replay of {_stageName} is not kept: it {e.Message}");
+            return;
+        }
+        Last = record;
         ReplayShelf.Of(Runtime.Current)?.Keep(record);
     }
 
