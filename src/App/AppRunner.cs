@@ -11,6 +11,10 @@ public static class AppRunner
 {
     public static int Run(AppOptions options)
     {
+        // The publisher's settings are read before the window opens, and the JSON reader takes about 0.1 s to prepare
+        // itself for their type on first use: it is prepared on a worker meanwhile, while the data folder and the fonts
+        // open (the preparation is shared by the whole process).
+        _ = Task.Run(PrepareSettingsReader);
         var log = new ConsoleLog();
         KeyValueStore store;
         try
@@ -65,6 +69,12 @@ public static class AppRunner
             replays?.WaitIdle(TimeSpan.FromSeconds(5));
             return exit;
         }
+    }
+
+    private static void PrepareSettingsReader()
+    {
+        try { PalloraSettings.Parse("{}", "(preparing the reader)"); }
+        catch (InvalidDataException) { }
     }
 
     /// <summary>Sets the run's ads up from <c>--ads</c>: off turns every video button and ad space of the game off; in
