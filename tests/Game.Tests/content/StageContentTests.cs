@@ -156,6 +156,16 @@ public class StageContentTests
     }
 
     [Theory]
+    [InlineData("{ \"islands\": [,] }", "Bad world file 'world.json': field $.islands")]
+    [InlineData("null", "Bad world file 'world.json': it holds null, not WorldFile settings")]
+    public void A_world_file_that_does_not_read_is_named_a_world_file(string json, string message)
+    {
+        Assert.False(WorldContent.TryParse("world.json", json, out var islands, out var error));
+        Assert.Null(islands);
+        Assert.StartsWith(message, error);
+    }
+
+    [Theory]
     [InlineData("Stage0", true)]
     [InlineData("Stage34", true)]
     [InlineData("Stage3_1", true)]
