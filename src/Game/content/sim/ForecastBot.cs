@@ -24,7 +24,9 @@ public sealed class ForecastBot : SimBot
     private int _turnsSeen;
     private bool _interfered;
     private double _started;
-    private int _phase;
+    // Leading (the strong bot plays), Ordering (the share is set and the drag begins), Dragging, Watching, Done.
+    private const int Leading = 0, Ordering = 1, Dragging = 2, Watching = 3, Done = 4;
+    private int _phase = Leading;
     private Camp? _target;
     private int _percent;
     private int _targetTeam;
@@ -51,7 +53,7 @@ public sealed class ForecastBot : SimBot
     /// <summary>The stage's seed, for the check.</summary>
     public int Seed { get; set; }
 
-    public override bool Finished => _phase == 4;
+    public override bool Finished => _phase == Done;
 
     public override void Begin(Runtime runtime)
     {
@@ -66,23 +68,23 @@ public sealed class ForecastBot : SimBot
         var now = runtime.Time.GameTime;
         switch (_phase)
         {
-            case 0:
+            case Leading:
                 if (now - _started < _moment || _lead.Dragging)
                 {
                     _lead.Tick(runtime);
                     return;
                 }
-                if (Choose()) _phase = 1;
-                else if (now - _started > _moment + ChoiceWindow) _phase = 4;
+                if (Choose()) _phase = Ordering;
+                else if (now - _started > _moment + ChoiceWindow) _phase = Done;
                 else _lead.Tick(runtime);
                 return;
-            case 1:
+            case Ordering:
                 Managers.CampCon.SendPercent = _percent;
                 _drag.Start(_sources, _target!);
                 _drag.FeedNext(runtime);
-                _phase = 2;
+                _phase = Dragging;
                 return;
-            case 2:
+            case Dragging:
                 // The arrow's forecast over the target, as the player sees it just before letting go.
                 var arrow = Managers.CampCon.Forecast;
                 if (ReferenceEquals(Managers.CampCon.TargetCamp, _target) && arrow.Outcome.Valid && !_forecast.Valid)
@@ -99,10 +101,10 @@ public sealed class ForecastBot : SimBot
                     _givenAt = now;
                     _turnsAtRelease = Managers.EnemyCon.TurnsTaken;
                     _turnsSeen = _turnsAtRelease;
-                    _phase = _forecast.Valid ? 3 : 4;
+                    _phase = _forecast.Valid ? Watching : Done;
                 }
                 return;
-            case 3:
+            case Watching:
                 WatchOrders();
                 if (now - _givenAt < _forecast.Seconds) return;
                 if (now - _givenAt >= _forecast.Seconds + CheckDelay) Record();
@@ -124,7 +126,7 @@ public sealed class ForecastBot : SimBot
 
     public override void End(Runtime runtime)
     {
-        if (_phase == 3) Record();
+        if (_phase == Watching) Record();
     }
 
     private void Record()
@@ -133,7 +135,7 @@ public sealed class ForecastBot : SimBot
         var captured = target.TeamIndex == 1;
         Check = new ForecastCheck(Stage, Seed, _moment, _sources.Count, _percent, _targetTeam, _forecast, _forecastMicroseconds,
             captured, target.UnitCount, Managers.EnemyCon.TurnsTaken - _turnsAtRelease, _interfered);
-        _phase = 4;
+        _phase = Done;
     }
 
     // One or two own camps with units, a camp that is not ours, and a share, all drawn from the bot's seed.

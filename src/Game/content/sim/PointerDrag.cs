@@ -17,9 +17,6 @@ public sealed class PointerDrag
     /// <summary>True while events of an order remain to be fed.</summary>
     public bool Busy => _next >= 0;
 
-    /// <summary>True when the next event fed is the release over the target.</summary>
-    public bool ReleaseNext => _next > _sources.Count;
-
     /// <summary>Begins an order from <paramref name="sources"/> (pressed first, then swept in order) to
     /// <paramref name="target"/>.</summary>
     public void Start(IReadOnlyList<Camp> sources, Camp target)
