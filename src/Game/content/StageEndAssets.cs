@@ -48,7 +48,7 @@ internal static class StageEndAssets
         card.GetRectTransform().AnchoredPosition = new Vector2(0, WinOffset);
         var t = card.Transform;
         UiKit.Image(UiKit.Node("Glow", t, new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(500, 260)), ScreenArt.Glow, new Color(1f, 0.86f, 0.4f, 0.8f));
-        UiKit.Image(UiKit.Node("WinCoin", t, new Vector2(0.5f, 1f), new Vector2(-150, -225), new Vector2(140)), Art.Coin, Color.White);
+        UiKit.Image(UiKit.Node("WinCoin", t, new Vector2(0.5f, 1f), new Vector2(-170, -225), new Vector2(140)), Art.Coin, Color.White);
         UiKit.Label("WinGoldText", t, new Vector2(0.5f, 1f), new Vector2(130, -221), new Vector2(420, 130), "x 0", 96, Art.Ink, TextAnchor.MiddleLeft);
         StageSummaryAssets.Build(t, -320);
 
@@ -107,7 +107,7 @@ internal static class StageEndAssets
         var card = UiKit.Card("LoseImage", ending, new Vector2(940, LoseHeight), "DEFEAT", Art.Red);
         var t = card.Transform;
         UiKit.Label("LoseMessage", t, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(800, 64), "Your camps have fallen.", 46, Art.Ink, bold: false);
-        UiKit.Image(UiKit.Node("LoseCoin", t, new Vector2(0.5f, 1f), new Vector2(-140, -260), new Vector2(120)), Art.Coin, Color.White);
+        UiKit.Image(UiKit.Node("LoseCoin", t, new Vector2(0.5f, 1f), new Vector2(-160, -260), new Vector2(120)), Art.Coin, Color.White);
         UiKit.Label("LoseGoldText", t, new Vector2(0.5f, 1f), new Vector2(115, -256), new Vector2(380, 120), "x 0", 84, Art.Ink, TextAnchor.MiddleLeft);
         StageSummaryAssets.Build(t, -345);
         // The hint drawn from the battle: three lines at most (the longest hints take three at this size).
