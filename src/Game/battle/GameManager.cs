@@ -224,6 +224,7 @@ public sealed partial class GameManager
         _approach?.Kill();
         _approach = null;
         Managers.CampCon.CancelDrag();
+        Managers.UnitCon.ReleaseReserve();
         Managers.EnemyCon.StopEnemyAICo();
         Managers.UnitCon.StopUnitMoveCo();
         Managers.EnemyCon.ClearCampsDict();
