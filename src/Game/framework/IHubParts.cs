@@ -5,7 +5,7 @@ namespace Flagfall.Game;
 /// <summary>The game's own parts of the hub (the player data, the stage driver, the battle's controllers), which the
 /// folders above the framework define: the hub creates them through this, at fixed points of its start-up.</summary>
 /// <remarks>Set per runtime in <see cref="Managers.GameParts"/> when the game registers its assets; a runtime without it
-/// has a hub of the framework's managers only.</remarks>
+/// is given the parts of <see cref="Managers.DefaultGameParts"/>.</remarks>
 public interface IHubParts
 {
     /// <summary>Creates the parts that the managers reach from their first call: the player data and the stage driver.</summary>

@@ -25,6 +25,11 @@ public sealed class Managers : Behaviour
     /// its assets, before the first call of an accessor.</summary>
     public static readonly RuntimeSlot<IHubParts?> GameParts = new();
 
+    /// <summary>Makes the game's parts for a runtime that did not set <see cref="GameParts"/> (one that uses the hub
+    /// without registering the game's assets), so that the player data and the stage driver always exist; set once,
+    /// by the folder that builds them, when the game's assembly loads.</summary>
+    internal static Func<IHubParts>? DefaultGameParts;
+
     private readonly PoolManager _pool = new();
     private readonly ResourceManager _resource = new();
     private readonly SceneManagerEx _scene = new();
@@ -111,7 +116,7 @@ public sealed class Managers : Behaviour
         go.KeepAcrossLoads();
         // Stored before the rest of start-up: the managers below reach each other through the accessors.
         _instance.Value = hub;
-        hub._game = GameParts.Value;
+        hub._game = GameParts.Value ?? DefaultGameParts?.Invoke();
         hub._game?.Create(hub);
 
         var transition = hub._resource.Instantiate("SceneTrasition", go.Transform);

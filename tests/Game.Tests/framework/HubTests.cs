@@ -34,6 +34,17 @@ public class HubTests
     }
 
     [Fact]
+    public void A_runtime_that_never_registered_the_game_still_gets_the_player_data_and_the_controllers()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore(), Services = PlatformServices.Headless(1) });
+        runtime.MakeCurrent();
+        Assert.Equal(100, Managers.Data.GetSkillUpPrice(Define.SkillType.Income));
+        Assert.NotNull(Managers.Game);
+        var order = runtime.Find("@Managers")!.Components.Select(c => c.GetType().Name).ToArray();
+        Assert.Equal(["Managers", "CampController", "UnitController", "EnemyController", "CPIController", "OfflineRewardManager"], order);
+    }
+
+    [Fact]
     public void The_first_launch_is_reported_once_per_installation()
     {
         var store = new MemoryKeyValueStore();
