@@ -1,6 +1,6 @@
 using Flagfall.Engine;
 
-namespace Flagfall.Game.Tests.Content;
+namespace Flagfall.Game.Tests.Content.Sim;
 
 public class SimTests
 {

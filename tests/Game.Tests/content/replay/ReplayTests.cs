@@ -1,7 +1,7 @@
 using Flagfall.Engine;
 using Flagfall.Testing;
 
-namespace Flagfall.Game.Tests;
+namespace Flagfall.Game.Tests.Content.Replay;
 
 public class ReplayTests
 {

@@ -1,4 +1,4 @@
-namespace Flagfall.Game.Tests.Content;
+namespace Flagfall.Game.Tests.Content.Sim;
 
 /// <summary>The goals of the difficulty curve, judged on hand-made reports.</summary>
 public class DifficultyTargetsTests
