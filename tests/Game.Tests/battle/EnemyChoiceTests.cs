@@ -1,24 +1,10 @@
+using static Flagfall.Game.Tests.EnemyMoves;
+
 namespace Flagfall.Game.Tests;
 
 /// <summary>Which camp an enemy team attacks from and which camp it attacks, on ties and at the edge of its rules.</summary>
 public class EnemyChoiceTests
 {
-    private static int TargetedBy(int team, Camp target)
-    {
-        var count = 0;
-        var units = Managers.UnitCon.ActiveUnits;
-        for (var i = 0; i < units.Count; i++)
-            if (units[i].TeamIndex == team && units[i].TargetCamp == target) count++;
-        return count;
-    }
-
-    private static void Capture(Camp camp, int newTeam)
-    {
-        var old = camp.TeamIndex;
-        camp.TeamIndex = newTeam;
-        Managers.EnemyCon.ChangeCampTeam(old, camp);
-    }
-
     [Fact]
     public void Of_two_attackers_with_as_many_hostile_neighbours_the_one_filed_first_attacks()
     {

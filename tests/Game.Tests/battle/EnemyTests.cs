@@ -1,26 +1,11 @@
 using Flagfall.Engine;
 
+using static Flagfall.Game.Tests.EnemyMoves;
+
 namespace Flagfall.Game.Tests;
 
 public class EnemyTests
 {
-    private static int TargetedBy(int team, Camp target)
-    {
-        var count = 0;
-        var units = Managers.UnitCon.ActiveUnits;
-        for (var i = 0; i < units.Count; i++)
-            if (units[i].TeamIndex == team && units[i].TargetCamp == target) count++;
-        return count;
-    }
-
-    // Moves a camp to another team the way a capture files it.
-    private static void Capture(Camp camp, int newTeam)
-    {
-        var old = camp.TeamIndex;
-        camp.TeamIndex = newTeam;
-        Managers.EnemyCon.ChangeCampTeam(old, camp);
-    }
-
     [Fact]
     public void Captures_in_the_middle_of_a_battle_grow_no_list_of_the_table()
     {
