@@ -1,4 +1,3 @@
-using System.Text.Json;
 
 namespace Flagfall.EndToEnd.Tests;
 
@@ -22,17 +21,11 @@ public class ForecastWindowTests : IDisposable
     /// back along the arrow from the neutral camp), and a point of bare ground.</summary>
     private static ((int X, int Y) Ours, (int X, int Y) Neutral, (int X, int Y) Label, (int X, int Y) Ground) Layout()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "stages", "Stage1.json")));
-        var ppu = 960f / (2f * doc.RootElement.GetProperty("cameraSize").GetSingle());
-        var camps = doc.RootElement.GetProperty("camps").EnumerateArray()
-            .Select(c => (Team: c.GetProperty("team").GetInt32(), X: c.GetProperty("x").GetSingle(), Y: c.GetProperty("y").GetSingle()))
-            .ToList();
-        var ours = camps.First(c => c.Team == 1);
-        var neutral = camps.Where(c => c.Team == 0).OrderBy(c => Math.Pow(c.X - ours.X, 2) + Math.Pow(c.Y - ours.Y, 2)).First();
+        var stage = StageView.Of("Stage1");
+        var (ours, neutral) = stage.OursAndNearestNeutral();
         var (dx, dy) = (ours.X - neutral.X, ours.Y - neutral.Y);
         var length = MathF.Sqrt(dx * dx + dy * dy);
-        (int, int) View(float x, float y) => ((int)(270 + x * ppu), (int)(480 - y * ppu));
-        return (View(ours.X, ours.Y), View(neutral.X, neutral.Y), View(neutral.X + dx / length * 1.45f, neutral.Y + dy / length * 1.45f), View(2.6f, -3.4f));
+        return (ours.View, neutral.View, stage.View(neutral.X + dx / length * 1.45f, neutral.Y + dy / length * 1.45f), stage.View(2.6f, -3.4f));
     }
 
     [SkippableFact]

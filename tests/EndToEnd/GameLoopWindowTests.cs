@@ -1,4 +1,3 @@
-using System.Text.Json;
 
 namespace Flagfall.EndToEnd.Tests;
 
@@ -10,16 +9,8 @@ public class GameLoopWindowTests : IDisposable
 
     /// <summary>The first stage's camps in view pixels, read from its stage file (the camera sits at the origin with
     /// the file's size, so a world unit is 960 / (2 × size) pixels around the centre (270, 480)); the player's first.</summary>
-    private static (int X, int Y)[] FirstStageCamps()
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "stages", "Stage0.json")));
-        var ppu = 960f / (2f * doc.RootElement.GetProperty("cameraSize").GetSingle());
-        return doc.RootElement.GetProperty("camps").EnumerateArray()
-            .Select(c => (Team: c.GetProperty("team").GetInt32(), X: c.GetProperty("x").GetSingle(), Y: c.GetProperty("y").GetSingle()))
-            .OrderBy(c => c.Team == 1 ? 0 : 1)
-            .Select(c => ((int)(270 + c.X * ppu), (int)(480 - c.Y * ppu)))
-            .ToArray();
-    }
+    private static (int X, int Y)[] FirstStageCamps() =>
+        StageView.Of("Stage0").Camps.OrderBy(c => c.Team == 1 ? 0 : 1).Select(c => c.View).ToArray();
 
     private static readonly (int X, int Y) StartButton = (270, 585);
     private static readonly (int X, int Y) NoThanksButton = (270, 825);

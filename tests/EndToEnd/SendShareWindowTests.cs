@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace Flagfall.EndToEnd.Tests;
@@ -18,14 +17,8 @@ public partial class SendShareWindowTests : IDisposable
     /// neutral camp to it.</summary>
     private static ((int X, int Y) Ours, (int X, int Y) Neutral) Camps()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "stages", "Stage1.json")));
-        var ppu = 960f / (2f * doc.RootElement.GetProperty("cameraSize").GetSingle());
-        var camps = doc.RootElement.GetProperty("camps").EnumerateArray()
-            .Select(c => (Team: c.GetProperty("team").GetInt32(), X: (int)(270 + c.GetProperty("x").GetSingle() * ppu), Y: (int)(480 - c.GetProperty("y").GetSingle() * ppu)))
-            .ToList();
-        var ours = camps.First(c => c.Team == 1);
-        var neutral = camps.Where(c => c.Team == 0).OrderBy(c => Math.Pow(c.X - ours.X, 2) + Math.Pow(c.Y - ours.Y, 2)).First();
-        return ((ours.X, ours.Y), (neutral.X, neutral.Y));
+        var (ours, neutral) = StageView.Of("Stage1").OursAndNearestNeutral();
+        return (ours.View, neutral.View);
     }
 
     [SkippableFact]
