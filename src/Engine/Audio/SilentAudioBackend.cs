@@ -2,22 +2,28 @@ namespace Flagfall.Engine;
 
 /// <summary>The headless audio backend: plays nothing but keeps each voice's state and time on a real-time clock.</summary>
 /// <remarks>A voice's time is computed from the clock when asked, so a clip that does not loop stops being played
-/// exactly when its length (divided by the pitch) has passed in real time. One-shots are recorded for tests.</remarks>
+/// exactly when its length (divided by the pitch) has passed in real time. The latest one-shots are recorded for tests
+/// (at most <see cref="RecordedOneShots"/>, so that a long headless run does not grow without end).</remarks>
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Func<double> _clock;
     private readonly Dictionary<int, Voice> _voices = new();
+    /// <summary>How many of the latest one-shots <see cref="OneShots"/> keeps.</summary>
+    public const int RecordedOneShots = 1024;
+
     private readonly List<(AudioClip Clip, float Volume)> _oneShots = new();
     private readonly List<double> _oneShotEnds = new();
+    private int _oneShotCount;
     private readonly HashSet<AudioClip> _loaded = new();
 
     /// <param name="realTimeSeconds">The real-time clock to play by (the runtime's real time since start).</param>
     public SilentAudioBackend(Func<double> realTimeSeconds) { _clock = realTimeSeconds; }
 
-    /// <summary>Every one-shot played so far, in order.</summary>
+    /// <summary>The latest one-shots played (at most <see cref="RecordedOneShots"/>), oldest first.</summary>
     public IReadOnlyList<(AudioClip Clip, float Volume)> OneShots => _oneShots;
 
-    public int OneShotCount => _oneShots.Count;
+    /// <summary>How many one-shots have been played since start.</summary>
+    public int OneShotCount => _oneShotCount;
 
     /// <summary>One-shots still sounding now (each lasts its clip's length).</summary>
     public int SoundingOneShots
@@ -112,9 +118,16 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
+        _oneShotCount++;
+        if (_oneShots.Count == RecordedOneShots) _oneShots.RemoveAt(0);
         _oneShots.Add((clip, volume));
+        var now = _clock();
+        var kept = 0;
+        for (var i = 0; i < _oneShotEnds.Count; i++)
+            if (_oneShotEnds[i] > now) _oneShotEnds[kept++] = _oneShotEnds[i];
+        _oneShotEnds.RemoveRange(kept, _oneShotEnds.Count - kept);
         var p = MathF.Max(0f, pitch);
-        _oneShotEnds.Add(p == 0 ? double.PositiveInfinity : _clock() + clip.Length / p);
+        _oneShotEnds.Add(p == 0 ? double.PositiveInfinity : now + clip.Length / p);
     }
 
     public void Release(int voice) => _voices.Remove(voice);

@@ -84,6 +84,27 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_long_run_of_one_shots_keeps_only_the_latest_and_still_counts_what_sounds()
+    {
+        var (rt, source, backend) = Setup();
+        using var _rt = rt;
+        var clash = AudioClip.Silence("clash", 0.1f);
+        var last = AudioClip.Silence("last", 0.1f);
+        for (var i = 0; i < 5000; i++) source.PlayOneShot(clash);
+        Assert.Equal(5000, backend.SoundingOneShots);
+        rt.StepFrames(10);
+        Assert.Equal(0, backend.SoundingOneShots);
+        for (var i = 0; i < 3; i++) source.PlayOneShot(last);
+        Assert.Equal(5003, backend.OneShotCount);
+        Assert.Equal(1024, backend.OneShots.Count);
+        Assert.Equal((last, 1f), backend.OneShots[^1]);
+        Assert.Equal((clash, 1f), backend.OneShots[^4]);
+        Assert.Equal(3, backend.SoundingOneShots);
+        rt.StepFrames(10);
+        Assert.Equal(0, backend.SoundingOneShots);
+    }
+
+    [Fact]
     public void Changing_the_clip_stops_play_on_awake_starts_and_disabling_stops()
     {
         using var rt = new Runtime();
