@@ -10,8 +10,8 @@ public sealed partial class UI_GameScene
     /// <summary>Screen pixels kept between an overlay box and a camp, and the step between the places tried.</summary>
     private const float HudGap = 4f, HudStep = 6f;
 
-    // The camp parts a player reads: what the chart and the caption must never cover.
-    private static readonly string[] _campReadables = ["Base", "Weapon", "TextBackground"];
+    // The camp parts a player reads (the flag says whose it is): what the chart and the caption must never cover.
+    private static readonly string[] _campReadables = ["Base", "Flag", "Weapon", "TextBackground"];
 
     private readonly Dictionary<RectTransform, Vector2> _hudHome = new();
     private readonly List<Rect> _hudObstacles = new();
@@ -46,7 +46,10 @@ public sealed partial class UI_GameScene
         if (caption.SceneObject.ActiveInHierarchy)
         {
             var box = CaptionBox(Home(caption));
-            Place(caption, box, Column(box, screen, top, bottom, mirrored: false, reach: 0.3f));
+            // Under its place first; a crowded field's top gets it the clear place nearest to where it is built.
+            var built = box.Position;
+            var nearest = Anywhere(box, screen, top, bottom).OrderBy(p => Vector2.DistanceSquared(p, built));
+            Place(caption, box, Column(box, screen, top, bottom, mirrored: false, reach: 0.3f).Concat(nearest));
             _hudObstacles.Add(Pad(CaptionBox(caption)));
         }
         if (chart.SceneObject.ActiveInHierarchy)

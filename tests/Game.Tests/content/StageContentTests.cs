@@ -26,7 +26,8 @@ public class StageContentTests
             Assert.Contains(stage.Camps, c => c.Team == 1);
             Assert.Contains(stage.Camps, c => c.Team == 0);
             Assert.Contains(stage.Camps, c => c.Team >= 2);
-            Assert.InRange(stage.CameraSize, 6f, 11f);
+            // Through a wider lens than 12.3 the camps' counts would read under 14 pixels of the 540×960 view.
+            Assert.InRange(stage.CameraSize, 6f, 12.3f);
             Assert.InRange(stage.Camps.Count, 5, 15);
             // The whole field fits the portrait view of the stage's camera.
             Assert.True(stage.GroundSize.X <= stage.CameraSize * 2f * 9f / 16f, name + " is wider than its view");

@@ -30,8 +30,9 @@ public static class CampAssets
     public const int FullTagOrder = 20004;
     public const int FallFlashOrder = 20010;
 
-    /// <summary>Where the tag of a full camp rests: over the right end of the count plate.</summary>
-    private static readonly Vector2 FullTagPosition = new(0.72f, -0.16f);
+    /// <summary>Where the tag of a full camp rests: above the right end of the count plate, with a gap of 0.08 between
+    /// them, and right of the flag's pole, under its cloth.</summary>
+    private static readonly Vector2 FullTagPosition = new(0.72f, -0.03f);
 
     /// <summary>Where the weapon badge (0.48 wide at its scale) rests, relative to the camp.</summary>
     private static readonly Vector2 BadgePosition = new(-0.5f, -0.5f);
@@ -87,7 +88,8 @@ public static class CampAssets
         var textObject = new SceneObject(runtime, "UnitCount", root.Transform);
         textObject.Transform.LocalPosition = CountPosition;
         var text = textObject.AddComponent<WorldText>();
-        text.FontSize = 0.34f;
+        // 14 pixels or more in the 540×960 view through the widest lens a stage uses.
+        text.FontSize = 0.36f;
         text.Bold = true;
         text.Color = Color.White;
         text.OutlineColor = new Color(0.1f, 0.14f, 0.25f, 0.9f);
