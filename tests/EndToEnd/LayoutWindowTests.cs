@@ -54,8 +54,8 @@ public class LayoutWindowTests : IDisposable
         return new Frame(items, new Screenshot(png));
     }
 
-    private static string Store(int level, int gold) =>
-        $$"""{ "format": 1, "int": { "FirstPlay": 1, "Level": {{level}}, "TryLevel": {{level}}, "Gold": {{gold}} }, "float": {}, "string": {} }""";
+    private static string Store(int level, int gold, int? tryLevel = null) =>
+        $$"""{ "format": 1, "int": { "FirstPlay": 1, "Level": {{level}}, "TryLevel": {{tryLevel ?? level}}, "Gold": {{gold}} }, "float": {}, "string": {} }""";
 
     // The camp parts a player reads, grouped by camp.
     private static List<(string Camp, Item Part)> CampParts(Frame f) =>
@@ -127,6 +127,28 @@ public class LayoutWindowTests : IDisposable
         using var f = Capture(mode, Store(level: 5, gold: 0), frames);
         ButtonTextsStandOut(f, atLeast: 1);
         EveryTextWhole(f);
+    }
+
+    // The crowded tops of the world: a camp's flag at the top edge, under the balance bar or beside the home button,
+    // and camps at the view's sides. Level 35 plays the first stage's second pass.
+    [SkippableTheory]
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(0, 35)]
+    [InlineData(33, 33)]
+    public void Every_camp_of_a_crowded_stage_is_drawn_whole_clear_of_the_top_row_and_the_banner(int level, int tryLevel)
+    {
+        using var f = Capture("stage", Store(level, gold: 0, tryLevel), frames: 300);
+        var covers = new[] { f.One("ExitPopupBtn"), f.One("BalanceBar"), f.One("BannerStrip") };
+        var camps = f.Items.Where(i => i.Kind == "sprite" && i.Path.Contains("/Camp") && i.W > 0 && i.H > 0)
+            .GroupBy(i => i.Path.Split('/')[1]).ToList();
+        Assert.True(camps.Count >= 5, "the stage's camps were not reported");
+        foreach (var camp in camps)
+            foreach (var part in camp)
+            {
+                Assert.True(part.X >= 0 && part.XMax <= 540 && part.Y >= 0 && part.YMax <= 960, $"{part} is cut by the view's edge");
+                foreach (var cover in covers) Assert.False(cover.Overlaps(part), $"{cover} covers {part}");
+            }
     }
 
     // The caption's words, not its wider node: as wide as the words at its font size would be at most.
