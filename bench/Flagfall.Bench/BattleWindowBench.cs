@@ -20,7 +20,12 @@ namespace Flagfall.Bench;
 /// thread, with the desktop's services in place.</para>
 /// <para>Options: <c>--units N</c> (one size only), <c>--runs N</c> (default 5), <c>--warmup N</c> headless frames
 /// (default 12,000, as in the battle bench: by then every pooled unit has marched, fought and died once),
-/// <c>--frames N</c> measured (default 1,200), <c>--screenshot DIR</c> (default the system's temporary folder).
+/// <c>--frames N</c> measured (default 1,200), <c>--screenshot DIR</c> (default the system's temporary folder);
+/// <c>--closeup</c> with <c>--child</c> (one process) frames a few units large in a 1080×1920 window instead, to look
+/// at how they are drawn (its frame times are not the figure).</para>
+/// <para>Each frame's time is also split into the game's step, the draw (walking the scene and handing its quads to
+/// the driver) and the buffer swap (where the software rasteriser fills the frame), with a count of the world's quads
+/// in view, the pixels they cover and the share of those that are fully transparent.
 /// Run it under Xvfb where there is no display:
 /// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Flagfall.Bench -- battlewindow`.</para>
 /// </remarks>
@@ -44,6 +49,7 @@ public static class BattleWindowBench
         var frames = 1_200;
         var shots = Path.Combine(Path.GetTempPath(), "flagfall-battlewindow");
         var pacedSeconds = 0;
+        var closeup = false;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -56,6 +62,7 @@ public static class BattleWindowBench
                 case "--frames" when value is not null: frames = Math.Max(10, Whole(args[i], args[++i])); break;
                 case "--screenshot" when value is not null: shots = Path.GetFullPath(args[++i]); break;
                 case "--paced-cpu" when value is not null: pacedSeconds = Whole(args[i], args[++i]); break;
+                case "--closeup": closeup = true; break;
                 default:
                     Console.Error.WriteLine($"battlewindow: unknown option {args[i]}");
                     return 2;
@@ -67,7 +74,12 @@ public static class BattleWindowBench
             return 2;
         }
 
-        if (SeparateRuns.IsChild(args)) return Measure(only, warmup, frames, shots) ? 0 : 2;
+        if (SeparateRuns.IsChild(args)) return Measure(only, warmup, frames, shots, closeup) ? 0 : 2;
+        if (closeup)
+        {
+            Console.Error.WriteLine("battlewindow: --closeup is a look at the figures in one process: give --child with it");
+            return 2;
+        }
 
         Console.WriteLine(RuntimeLine.Describe());
         Console.WriteLine($"host: load average {BattleBench.LoadAverage()}");
@@ -94,6 +106,8 @@ public static class BattleWindowBench
             Console.WriteLine($"  mean ms per run:  {SeparateRuns.Each(results, "mean", "F2")}  median {mean:F2} (target ≤ {TargetMs:F1}: 60 fps)");
             Console.WriteLine($"  p99 ms per run:   {SeparateRuns.Each(results, "p99", "F2")}  median {p99:F2} (target ≤ {TargetMs:F1}: 60 fps held)");
             Console.WriteLine($"  worst ms per run: {SeparateRuns.Each(results, "worst", "F2")}  median {SeparateRuns.Median(results, "worst"):F2} (reported: one frame in 1,200 on a shared machine)");
+            Console.WriteLine($"  draw ms per run:  {SeparateRuns.Each(results, "draw", "F2")}  median {SeparateRuns.Median(results, "draw"):F2} (reported: the frame's walk and hand-over of quads)");
+            Console.WriteLine($"  swap ms per run:  {SeparateRuns.Each(results, "swap", "F2")}  median {SeparateRuns.Median(results, "swap"):F2} (reported: the rasteriser filling the frame)");
             Console.WriteLine($"  B/frame per run (all threads): {SeparateRuns.Each(results, "bytes", "F1")} (reported: the renderer's own test holds it at 0)");
             var pass = mean <= TargetMs && p99 <= TargetMs;
             Console.WriteLine($"verdict: {size:N0} units at 60 fps {(pass ? "PASS" : "FAIL")} (medians of {results.Count} runs: mean {mean:F2} ms, p99 {p99:F2} ms)");
@@ -102,7 +116,7 @@ public static class BattleWindowBench
         return ok ? 0 : 1;
     }
 
-    private static bool Measure(int units, int warmup, int frames, string shots)
+    private static bool Measure(int units, int warmup, int frames, string shots, bool closeup)
     {
         using var data = new ScratchFolder();
         using var runtime = StressBattle.NewRuntime(data.Path);
@@ -122,9 +136,13 @@ public static class BattleWindowBench
             if (at >= 0) logic[at] = Stopwatch.GetTimestamp() - start;
         }
         var logicStats = logic.Length > 0 ? FrameStats.FromTicks(logic, 1_000.0 / Stopwatch.Frequency) : default;
-        FrameRows(runtime, battle.Rows);
+        if (closeup) FrameCloseup(runtime);
+        else FrameRows(runtime, battle.Rows);
 
         var samples = new long[frames];
+        var steps = new long[frames];
+        var draws = new long[frames];
+        var presents = new long[frames];
         var field = new int[frames];
         var calls = 0;
         var previous = 0L;
@@ -157,13 +175,31 @@ public static class BattleWindowBench
             previous = Stopwatch.GetTimestamp();
         }
 
-        var shot = Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"battlewindow-{units}.png"));
-        var host = new DesktopHost(runtime, new DesktopHostOptions
+        DesktopHost? host = null;
+        var coverage = default(FieldCoverage);
+        void FrameEnded()
+        {
+            // Call k - 1 of FrameStarting began the frame that ends here.
+            var measured = calls - WindowWarmupFrames - 1;
+            // The frame after the last counted one: the census allocates.
+            if (measured == frames) coverage = FieldCoverage.Of(runtime);
+            if (measured < 0 || measured >= frames) return;
+            var phases = host!.LastFrame;
+            steps[measured] = phases.StepTicks;
+            draws[measured] = phases.DrawTicks;
+            presents[measured] = phases.PresentTicks;
+        }
+
+        var shot = Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"battlewindow-{units}{(closeup ? "-closeup" : "")}.png"));
+        host = new DesktopHost(runtime, new DesktopHostOptions
         {
             MaxFrames = WindowWarmupFrames + frames + 2,
             ScreenshotPath = shot,
             Unpaced = true,
             FrameStarting = FrameStarting,
+            FrameEnded = FrameEnded,
+            WindowWidth = closeup ? 1080 : 540,
+            WindowHeight = closeup ? 1920 : 960,
         });
         var result = host.Run();
         if (!result.Succeeded)
@@ -188,6 +224,15 @@ public static class BattleWindowBench
         Console.WriteLine(string.Create(inv, $"  {"median",-14}{median,9:F2}{1_000 / median,9:F0}"));
         Console.WriteLine(string.Create(inv, $"  {"p99",-14}{p99,9:F2}{1_000 / p99,9:F0}"));
         Console.WriteLine(string.Create(inv, $"  {"worst",-14}{worst,9:F2}{1_000 / worst,9:F0}"));
+        var tick = 1_000.0 / System.Diagnostics.Stopwatch.Frequency;
+        var step = FrameStats.FromTicks(steps, tick);
+        var draw = FrameStats.FromTicks(draws, tick);
+        var present = FrameStats.FromTicks(presents, tick);
+        Console.WriteLine(string.Create(inv, $"  {"of which",-14}{"mean",9}{"p99",9}"));
+        Console.WriteLine(string.Create(inv, $"  {"step",-14}{step.Mean,9:F2}{step.P99,9:F2}"));
+        Console.WriteLine(string.Create(inv, $"  {"draw",-14}{draw.Mean,9:F2}{draw.P99,9:F2}"));
+        Console.WriteLine(string.Create(inv, $"  {"swap",-14}{present.Mean,9:F2}{present.P99,9:F2}"));
+        Console.WriteLine(string.Create(inv, $"  world sprites in view: {coverage.Quads:N0} quads of {coverage.Pictures} pictures covering {coverage.Pixels / 1e6:F2} Mpx ({coverage.Pixels / (540.0 * 960):F2} view's worth), {100 * coverage.ClearPixels / Math.Max(1, coverage.Pixels):F0} % of it fully transparent"));
         if (logic.Length > 0)
             Console.WriteLine(string.Create(inv, $"  battle logic alone (headless, last {logic.Length} warm-up frames): mean {logicStats.Mean:F2} ms, p99 {logicStats.P99:F2} ms"));
         Console.WriteLine(string.Create(inv, $"  allocated {bytesPerFrame:F1} B / frame, {gcAfter - gcBefore} gen-0 collections"));
@@ -196,6 +241,8 @@ public static class BattleWindowBench
         SeparateRuns.Report("p99", p99);
         SeparateRuns.Report("worst", worst);
         SeparateRuns.Report("bytes", bytesPerFrame);
+        SeparateRuns.Report("draw", draw.Mean);
+        SeparateRuns.Report("swap", present.Mean);
         return true;
     }
 
@@ -267,6 +314,24 @@ public static class BattleWindowBench
         var lens = camera.AddComponent<VirtualCamera>();
         lens.Priority = int.MaxValue;
         lens.OrthographicSize = size;
+        runtime.Step();
+    }
+
+    /// <summary>Adds a virtual camera above the game's own that shows the figures large where the second row's
+    /// marchers meet the enemy's, to look at how units are drawn (marching, fighting, dying, facing either way).</summary>
+    /// <summary>Adds a virtual camera above the game's own that shows the figures large where the second row's
+    /// marchers meet the enemy's, to look at how units are drawn (marching, fighting, dying, facing either way).</summary>
+    private static Vector2 CloseupShift => new(float.Parse(Environment.GetEnvironmentVariable("CX") ?? "0", CultureInfo.InvariantCulture), float.Parse(Environment.GetEnvironmentVariable("CY") ?? "0", CultureInfo.InvariantCulture));
+    private static float CloseupSize => float.Parse(Environment.GetEnvironmentVariable("CS") ?? "1.6", CultureInfo.InvariantCulture);
+
+    private static void FrameCloseup(Runtime runtime)
+    {
+        var (_, max) = StressBattle.Bounds(2);
+        var camera = new SceneObject(runtime, "Bench Camera");
+        camera.Transform.Position = new Vector2(max.X - 1.4f, max.Y - 1.1f);
+        var lens = camera.AddComponent<VirtualCamera>();
+        lens.Priority = int.MaxValue;
+        lens.OrthographicSize = 1.6f;
         runtime.Step();
     }
 

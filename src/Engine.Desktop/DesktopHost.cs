@@ -42,6 +42,9 @@ public sealed class DesktopHost
     /// <summary>Frames drawn by the last <see cref="Run"/>.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Where the last frame's time went, in stopwatch ticks; read it from <see cref="DesktopHostOptions.FrameEnded"/>.</summary>
+    public FramePhases LastFrame { get; private set; }
+
     /// <summary>The frame rate the host paces to for a requested target (-1 or 0: the desktop's 60).</summary>
     public static int PacedFrameRate(int targetFrameRate) => targetFrameRate > 0 ? targetFrameRate : 60;
 
@@ -162,13 +165,16 @@ public sealed class DesktopHost
             // One drawn frame runs the fixed steps its time holds, so the game keeps its own pace at any frame rate
             // and never depends on how long a frame took.
             var steps = pacer.StepsFor(seconds);
+            var stepStart = Stopwatch.GetTimestamp();
             for (var i = 0; i < steps && !runtime.App.QuitRequested; i++) runtime.Step(pacer.StepSeconds);
 
             ShowCursorFor(runtime);
             TrackWindowed();
 
+            var drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Renderer!.Draw(view);
+            var presentStart = Stopwatch.GetTimestamp();
             FramesDrawn++;
             var lastFrame = runtime.App.QuitRequested || (limit is { } l && FramesDrawn >= l);
             if (lastFrame && _options.ScreenshotPath is { } path)
@@ -179,6 +185,7 @@ public sealed class DesktopHost
             }
             if (lastFrame) _options.LastFrameDrawn?.Invoke();
             Raylib.EndDrawing();
+            LastFrame = new FramePhases(drawStart - stepStart, presentStart - drawStart, Stopwatch.GetTimestamp() - presentStart);
             frameEnded?.Invoke();
             if (lastFrame) break;
         }

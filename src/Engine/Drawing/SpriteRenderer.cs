@@ -4,7 +4,8 @@ namespace Flagfall.Engine;
 
 /// <summary>Draws a sprite tinted by a colour at its object's world position, rotation and scale.</summary>
 /// <remarks>A negative x (or y) in the object's world scale mirrors the sprite, as do <see cref="FlipX"/> and
-/// <see cref="FlipY"/>; the sprite's pivot sits on the object's position.</remarks>
+/// <see cref="FlipY"/>; the sprite's pivot sits on the object's position. A mirrored parent mirrors its children
+/// whole, their rotations included.</remarks>
 public sealed class SpriteRenderer : Renderer
 {
     /// <summary>The picture; none draws nothing.</summary>
@@ -40,23 +41,13 @@ public sealed class SpriteRenderer : Renderer
         if (FlipX) (x0, x1) = (-x0, -x1);
         if (FlipY) (y0, y1) = (-y0, -y1);
 
-        var t = Transform;
-        var scale = t.LossyScale;
-        var rotation = t.Rotation;
-        // Most sprites stand upright: no sine to take.
-        var (sin, cos) = rotation == 0f ? (0f, 1f) : MathF.SinCos(rotation * MathUtil.Deg2Rad);
-        var origin = t.Position;
-        corners[0] = Place(x0, y0);
-        corners[1] = Place(x1, y0);
-        corners[2] = Place(x1, y1);
-        corners[3] = Place(x0, y1);
+        // Through the whole local-to-world matrix, so that a turned part of a mirrored object turns the mirrored way
+        // (a spear slanted forward stays forward when its soldier faces left), as its position already does.
+        var toWorld = Transform.LocalToWorld;
+        corners[0] = Vector2.Transform(new Vector2(x0, y0), toWorld);
+        corners[1] = Vector2.Transform(new Vector2(x1, y0), toWorld);
+        corners[2] = Vector2.Transform(new Vector2(x1, y1), toWorld);
+        corners[3] = Vector2.Transform(new Vector2(x0, y1), toWorld);
         return true;
-
-        Vector2 Place(float x, float y)
-        {
-            x *= scale.X;
-            y *= scale.Y;
-            return new Vector2(origin.X + x * cos - y * sin, origin.Y + x * sin + y * cos);
-        }
     }
 }

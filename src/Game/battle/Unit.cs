@@ -60,6 +60,8 @@ public abstract class Unit : Behaviour
             // half its units paired or dying, and every search and every index rebuild is cheaper for it.
             var searchable = value == UnitState.Move;
             if (_collider is not null && _collider.Enabled != searchable) _collider.Enabled = searchable;
+            // Marching and walking up to the enemy move nothing but the bob: one picture draws the whole figure.
+            _figure?.SetMarching(value is UnitState.Move or UnitState.Match);
         }
     }
     public int HP { get; private set; }
@@ -84,6 +86,7 @@ public abstract class Unit : Behaviour
     // The base draw order last given to the sprites; none yet for a unit fresh from its pool.
     private int _sortedAt = int.MinValue;
     private Collider2D? _collider;
+    private UnitFigure? _figure;
     private UnitController? _controller;
     private Collider2D[] _hits = [];
     // The runtime's physics world, looked up once: every unit queries it every sixth frame.
@@ -131,6 +134,7 @@ public abstract class Unit : Behaviour
     {
         _self = Transform;
         _collider = GetComponent<Collider2D>();
+        _figure = GetComponent<UnitFigure>();
         var children = Transform.Children;
         var n = children.Count;
         _sprites = new SpriteRenderer?[n];
@@ -177,6 +181,7 @@ public abstract class Unit : Behaviour
         var colorBlind = Managers.Data.ColorBlindPalette;
         SetSprite(BodyIndex, resources.Load<Sprite>(UnitSprites.BodyName(TeamIndex, colorBlind)));
         SetSprite(HandIndex, resources.Load<Sprite>(UnitSprites.HandName(TeamIndex, colorBlind)));
+        _figure?.Dress(resources, Type, TeamIndex, colorBlind);
     }
 
     private void SetSprite(int index, Sprite? sprite)
@@ -253,6 +258,8 @@ public abstract class Unit : Behaviour
         _sortedAt = baseOrder;
         for (var i = 0; i < _sprites.Length; i++)
             if (_sprites[i] is { } renderer) renderer.SortingOrder = baseOrder + i;
+        // The whole figure stands in the body's place.
+        if (_figure?.Renderer is { } figure) figure.SortingOrder = baseOrder + BodyIndex;
     }
 
     /// <summary>Pairs with the first marching enemy within range, unless already paired.</summary>

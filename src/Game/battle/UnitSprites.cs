@@ -1,7 +1,8 @@
 namespace Flagfall.Game;
 
 /// <summary>The names of the team-coloured body and hand sprites of units ("Body1" … "Hand4"; in the colour-blind
-/// palette "BodyCb1" … "HandCb4").</summary>
+/// palette "BodyCb1" … "HandCb4") and of their marching figures ("FigureSword1_0" … "FigureCbBow4_4": type, team
+/// and the body's lift in pixels).</summary>
 /// <remarks>The names are made once so that dressing a unit allocates nothing.</remarks>
 public static class UnitSprites
 {
@@ -12,6 +13,37 @@ public static class UnitSprites
     private static readonly string[] _hands = Names("Hand");
     private static readonly string[] _colorBlindBodies = Names("BodyCb");
     private static readonly string[] _colorBlindHands = Names("HandCb");
+
+    // By palette, type, team and lift.
+    private static readonly string[][][][] _figures =
+    [
+        FigureNames("Figure"),
+        FigureNames("FigureCb"),
+    ];
+
+    private static string[][][] FigureNames(string stem)
+    {
+        var types = new[] { Define.UnitType.Sword, Define.UnitType.Spear, Define.UnitType.Bow };
+        var names = new string[types.Length][][];
+        foreach (var type in types)
+        {
+            names[(int)type] = new string[TeamCount][];
+            for (var team = 0; team < TeamCount; team++)
+            {
+                names[(int)type][team] = new string[UnitFigureArt.BobSteps];
+                for (var step = 0; step < UnitFigureArt.BobSteps; step++)
+                    names[(int)type][team][step] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stem}{type}{team}_{step}");
+            }
+        }
+        return names;
+    }
+
+    /// <summary>The marching figure of <paramref name="type"/> in <paramref name="teamIndex"/>'s colours with the body
+    /// lifted <paramref name="lift"/> pixels; none for a team that never takes the field.</summary>
+    public static string? FigureName(Define.UnitType type, int teamIndex, bool colorBlind, int lift) =>
+        (uint)teamIndex < TeamCount && (uint)type < 3 && (uint)lift < (uint)UnitFigureArt.BobSteps
+            ? _figures[colorBlind ? 1 : 0][(int)type][teamIndex][lift]
+            : null;
 
     private static string[] Names(string stem)
     {

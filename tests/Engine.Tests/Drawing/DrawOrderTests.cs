@@ -176,4 +176,34 @@ public class DrawOrderTests
         r.Sprite = null;
         Assert.False(r.GetWorldCorners(corners));
     }
+
+    [Theory]
+    [InlineData(-55f)]
+    [InlineData(30f)]
+    public void A_turned_part_of_a_mirrored_object_is_mirrored_whole(float rotation)
+    {
+        // A soldier facing left (x scale -1) holds his spear as the one facing right does, mirrored: slanted forward.
+        using var rt = new Runtime();
+        Span<Vector2> right = stackalloc Vector2[4];
+        Span<Vector2> left = stackalloc Vector2[4];
+        foreach (var (facing, corners) in new[] { (1f, 0), (-1f, 1) })
+        {
+            var soldier = new SceneObject("soldier");
+            soldier.Transform.Position = new Vector2(3, 1);
+            soldier.Transform.LocalScale = new Vector2(facing, 1);
+            var spear = new SceneObject("spear", soldier.Transform);
+            spear.Transform.LocalPosition = new Vector2(0.5f, 0.25f);
+            spear.Transform.LocalRotation = rotation;
+            var r = spear.AddComponent<SpriteRenderer>();
+            r.Sprite = Engine.Sprite.Procedural("spear", 20, 200, _ => { }, pivot: new Vector2(0.5f, 0.2f));
+            Assert.True(r.GetWorldCorners(corners == 0 ? right : left));
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var mirrored = new Vector2(6 - right[i].X, right[i].Y);
+            Assert.True(Vector2.Distance(mirrored, left[i]) < 1e-4f, $"corner {i}: {left[i]}, mirrored {mirrored}");
+        }
+        // The tip (top of the picture) leans the way the soldier faces.
+        Assert.Equal(MathF.Sign(right[2].X - 3.5f), -MathF.Sign(left[2].X - 2.5f));
+    }
 }

@@ -153,4 +153,58 @@ public class PixelCanvasTests
             && MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance,
             $"expected {expected}, got {actual}");
     }
+
+    private static PixelCanvas Checker()
+    {
+        // 4 x 2: a red, a half-transparent green, a blue and a clear pixel, over a row of white.
+        var c = new PixelCanvas(4, 2);
+        c.SetPixel(0, 0, Color.Red);
+        c.SetPixel(1, 0, new Color(0, 1, 0, 0.5f));
+        c.SetPixel(2, 0, Color.Blue);
+        for (var x = 0; x < 4; x++) c.SetPixel(x, 1, Color.White);
+        return c;
+    }
+
+    [Fact]
+    public void A_placement_by_whole_pixels_blends_the_pixels_themselves()
+    {
+        var source = Checker();
+        var c = new PixelCanvas(8, 8);
+        c.Clear(Color.Black);
+        c.DrawCanvas(source, Matrix3x2.CreateTranslation(3, 5));
+        Assert.Equal(Color.Red, c.GetPixel(3, 5));
+        // Half a green over black, exactly as the integer blend gives it.
+        var expected = new PixelCanvas(8, 8);
+        expected.Clear(Color.Black);
+        expected.DrawCanvas(source, 3, 5);
+        Assert.Equal(expected.Pixels, c.Pixels);
+    }
+
+    [Fact]
+    public void A_turned_placement_moves_each_pixel_where_the_turn_takes_it()
+    {
+        var c = new PixelCanvas(8, 8);
+        // A quarter turn about the origin, then 4 right: source (x, y) lands on (4 - y - 1, x) as a pixel.
+        c.DrawCanvas(Checker(), Matrix3x2.CreateRotation(MathF.PI / 2) * Matrix3x2.CreateTranslation(4, 0));
+        Assert.Equal(Color.Red, c.GetPixel(3, 0));
+        Assert.Equal(Color.Blue, c.GetPixel(3, 2));
+        Assert.Equal(Color.White, c.GetPixel(2, 3));
+        Assert.Equal(0f, c.GetAlpha(3, 3));
+        Assert.Equal(0f, c.GetAlpha(4, 0));
+    }
+
+    [Fact]
+    public void Half_a_pixel_off_the_grid_mixes_neighbours_by_alpha_and_fades_at_the_edge()
+    {
+        var source = new PixelCanvas(2, 1);
+        source.SetPixel(0, 0, Color.Red);
+        var c = new PixelCanvas(4, 1);
+        c.DrawCanvas(source, Matrix3x2.CreateTranslation(0.5f, 0));
+        // Half of the red and half of nothing: red at half alpha, with no darkening from the clear pixel.
+        Assert.Equal(0.5f, c.GetAlpha(0, 0), 2 * Byte);
+        Assert.Equal(1f, c.GetPixel(0, 0).R, Byte);
+        Assert.Equal(0.5f, c.GetAlpha(1, 0), 2 * Byte);
+        Assert.Equal(1f, c.GetPixel(1, 0).R, Byte);
+        Assert.Equal(0f, c.GetAlpha(2, 0));
+    }
 }

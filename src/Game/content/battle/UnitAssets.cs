@@ -7,7 +7,9 @@ namespace Flagfall.Game;
 /// and the team sprites "Body1" … "Body4" and "Hand1" … "Hand4".</summary>
 /// <remarks>
 /// <para>A unit object carries its type's class, an animator and a circle collider on the unit layer; its direct
-/// children are sprites in this order: shadow, body (team), hat, weapon, hand (team).</para>
+/// children are sprites in this order: shadow, body (team), hat, weapon, hand (team). While it marches it is drawn
+/// from one picture of those five instead (its <see cref="UnitFigure"/>, "Figure{type}{team}_{lift}" and
+/// "FigureCb…" in the colour-blind palette), which looks the same and costs a fifth.</para>
 /// <para>Clips: "Move" loops every 0.4 s (a bob); "Attack" loops with one hit (the <see cref="Unit.Attack"/> event)
 /// per pass — sword 0.8 s with the hit at 0.4 s, spear 0.55 s at 0.45 s, bow 0.4 s at 0.15 s; "Die" lasts 0.6 s (the
 /// figure tips over and fades) and ends with the <see cref="Unit.SelfReturnUnit"/> event.</para>
@@ -28,6 +30,12 @@ public static class UnitAssets
     /// <summary>Seconds of one pass of the marching bob.</summary>
     public const float MoveLength = 0.4f;
 
+    /// <summary>How high the marching bob lifts the body, in world units.</summary>
+    public const float BobHeight = 0.02f;
+
+    /// <summary>The name of the body's child, the part the marching bob lifts.</summary>
+    public const string BodyPart = "Body";
+
     /// <summary>Seconds of the death animation; the unit returns to its pool at its end.</summary>
     public const float DieLength = 0.6f;
 
@@ -40,7 +48,18 @@ public static class UnitAssets
     /// <summary>The animation controller's asset name of <paramref name="type"/>.</summary>
     public static string ControllerName(Define.UnitType type) => "UnitAnimator_" + type;
 
-    private static readonly string[] _children = ["Shadow", "Body", "Hat", "Weapon", "Hand"];
+    private static readonly string[] _children = ["Shadow", BodyPart, "Hat", "Weapon", "Hand"];
+
+    /// <summary>A unit's parts at rest, in child (and draw) order, with the team's body and hand given.</summary>
+    private static UnitPart[] Parts(Define.UnitType type, Sprite hat, Sprite weapon, Sprite? body, Sprite? hand) =>
+    [
+        new("Shadow", UnitArt.Shadow, Vector2.Zero, 0f),
+        new(BodyPart, body, Vector2.Zero, 0f),
+        new("Hat", hat, UnitArt.HeadPosition, 0f),
+        // A spear is carried slanted forward, ready to thrust.
+        new("Weapon", weapon, UnitArt.HandPosition, type == Define.UnitType.Spear ? -55f : 0f),
+        new("Hand", hand, UnitArt.HandPosition, 0f),
+    ];
 
     public static void Register(Assets assets)
     {
@@ -56,23 +75,41 @@ public static class UnitAssets
         {
             var controller = Controller(type);
             assets.Register(ControllerName(type), controller);
-            var prefab = Prefab(type, controller, UnitArt.Hat(type), UnitArt.Weapon(type));
+            var hat = UnitArt.Hat(type);
+            var weapon = UnitArt.Weapon(type);
+            var prefab = Prefab(type, controller, Parts(type, hat, weapon, null, null));
             assets.Register(prefab.Name, prefab);
+            RegisterFigures(assets, type, hat, weapon);
         }
     }
 
-    private static Prefab Prefab(Define.UnitType type, AnimatorController controller, Sprite hat, Sprite weapon) =>
+    /// <summary>The marching figures of <paramref name="type"/>: for every team of both palettes, one picture per
+    /// height of the bob (each painted only when first drawn).</summary>
+    private static void RegisterFigures(Assets assets, Define.UnitType type, Sprite hat, Sprite weapon)
+    {
+        foreach (var colorBlind in (bool[])[false, true])
+            for (var team = 0; team < UnitSprites.TeamCount; team++)
+            {
+                var parts = Parts(type, hat, weapon,
+                    assets.Load<Sprite>(UnitSprites.BodyName(team, colorBlind)), assets.Load<Sprite>(UnitSprites.HandName(team, colorBlind)));
+                for (var step = 0; step < UnitFigureArt.BobSteps; step++)
+                {
+                    var name = UnitSprites.FigureName(type, team, colorBlind, step)!;
+                    assets.Register(name, UnitFigureArt.Figure(name, parts, step));
+                }
+            }
+    }
+
+    private static Prefab Prefab(Define.UnitType type, AnimatorController controller, UnitPart[] parts) =>
         new(UnitController.AssetNameOf(type), root =>
         {
             root.Layer = Layers.Unit;
-            Part(root, "Shadow", UnitArt.Shadow, Vector2.Zero);
-            // Neutral sprites until the unit is given a team: Init dresses body and hand in the team's colours.
-            Part(root, "Body", null, Vector2.Zero);
-            Part(root, "Hat", hat, UnitArt.HeadPosition);
-            var held = Part(root, "Weapon", weapon, UnitArt.HandPosition);
-            // A spear is carried slanted forward, ready to thrust.
-            if (type == Define.UnitType.Spear) held.LocalRotation = -55f;
-            Part(root, "Hand", null, UnitArt.HandPosition);
+            // Neutral body and hand until the unit is given a team: Init dresses them in the team's colours.
+            foreach (var part in parts) Part(root, part);
+            // Hidden until the unit marches in a team's colours.
+            var figure = root.AddComponent<SpriteRenderer>();
+            figure.Enabled = false;
+            root.AddComponent<UnitFigure>();
             var collider = root.AddComponent<CircleCollider2D>();
             collider.Radius = ColliderRadius;
             collider.Offset = new Vector2(0f, ColliderLift);
@@ -86,13 +123,13 @@ public static class UnitAssets
             root.AddComponent<Poolable>();
         });
 
-    private static Transform Part(SceneObject root, string name, Sprite? sprite, Vector2 position)
+    private static void Part(SceneObject root, UnitPart part)
     {
-        var part = new SceneObject(root.Runtime, name, root.Transform);
-        part.Transform.LocalPosition = position;
-        part.Layer = Layers.Unit;
-        part.AddComponent<SpriteRenderer>().Sprite = sprite;
-        return part.Transform;
+        var child = new SceneObject(root.Runtime, part.Name, root.Transform);
+        child.Transform.LocalPosition = part.Position;
+        child.Transform.LocalRotation = part.Rotation;
+        child.Layer = Layers.Unit;
+        child.AddComponent<SpriteRenderer>().Sprite = part.Sprite;
     }
 
     /// <summary>The three states of a unit of <paramref name="type"/>: "Move" (default), "Attack" and "Die".</summary>
@@ -108,9 +145,9 @@ public static class UnitAssets
     private static AnimationClip MoveClip()
     {
         // One track only: thousands of units march at once, and each track costs every one of them every frame.
-        var bob = new Curve(false, (0f, 0f), (MoveLength / 2, 0.02f), (MoveLength, 0f));
+        var bob = new Curve(false, (0f, 0f), (MoveLength / 2, BobHeight), (MoveLength, 0f));
         var clip = new AnimationClip("Move", MoveLength, loop: true);
-        clip.AddLocalPositionY("Body", bob);
+        clip.AddLocalPositionY(BodyPart, bob);
         return clip;
     }
 

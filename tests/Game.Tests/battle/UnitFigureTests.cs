@@ -1,0 +1,121 @@
+using System.Numerics;
+using Flagfall.Engine;
+
+namespace Flagfall.Game.Tests.Battle;
+
+public class UnitFigureTests
+{
+    private static BattleFixture TwoCamps(bool colorBlind = false) =>
+        new BattleFixture(colorBlind: colorBlind).Camp("P", -5, 0, 1).Camp("E", 5, 0, 2).Begin();
+
+    private static UnitFigure FigureOf(Unit unit) => unit.GetComponent<UnitFigure>()!;
+
+    private static int DrawnOf(Unit unit, RenderRegistry registry) =>
+        registry.Sprites.ToArray().Count(r => r.Transform == unit.Transform || r.Transform.Parent == unit.Transform);
+
+    [Fact]
+    public void A_marching_unit_draws_one_figure_and_its_parts_come_back_to_fight_and_to_die()
+    {
+        using var battle = TwoCamps();
+        var registry = RenderRegistry.Of(battle.Runtime);
+        var sword = battle.Spawn(Define.UnitType.Sword, 1, new Vector2(0, 0), battle["E"]);
+        var enemy = battle.Spawn(Define.UnitType.Spear, 2, new Vector2(0.6f, 0), battle["P"]);
+        Assert.True(FigureOf(sword).Whole);
+        Assert.Equal(1, DrawnOf(sword, registry));
+        Assert.StartsWith("FigureSword1_", FigureOf(sword).Renderer!.Sprite!.Name);
+        Assert.All(sword.Sprites.ToArray(), part => Assert.False(part!.Enabled));
+
+        // Walking up to the paired enemy only bobs: still one picture.
+        sword.SearchEnemy();
+        Assert.Equal(UnitState.Match, sword.State);
+        Assert.True(FigureOf(sword).Whole);
+
+        sword.ChangeFightMode();
+        Assert.False(FigureOf(sword).Whole);
+        Assert.Equal(5, DrawnOf(sword, registry));
+        Assert.False(FigureOf(sword).Renderer!.Enabled);
+
+        // The winner marches on as one picture again; the fallen shows its parts while it tips over and fades.
+        enemy.TakeDamage(enemy.HP - 1);
+        sword.Attack();
+        Assert.Equal(UnitState.Move, sword.State);
+        Assert.True(FigureOf(sword).Whole);
+        Assert.Equal(1, DrawnOf(sword, registry));
+        Assert.Equal(UnitState.Die, enemy.State);
+        Assert.Equal(5, DrawnOf(enemy, registry));
+    }
+
+    [Fact]
+    public void The_figure_shows_the_picture_of_the_body_height_the_bob_gives_it_in_every_frame()
+    {
+        using var battle = TwoCamps();
+        var unit = battle.Spawn(Define.UnitType.Bow, 1, new Vector2(-3, 0), battle["E"]);
+        var body = unit.Transform.Find("Body")!;
+        var figure = FigureOf(unit).Renderer!;
+        var seen = new HashSet<string>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            battle.Step();
+            // A pixel of lift is 1/200 of a unit; the bob rises 0.02.
+            var lift = (int)MathF.Round(body.LocalPosition.Y * 200f);
+            Assert.Equal($"FigureBow1_{lift}", figure.Sprite!.Name);
+            seen.Add(figure.Sprite.Name);
+        }
+        Assert.Equal(5, seen.Count);
+    }
+
+    [Fact]
+    public void The_figure_wears_the_team_and_palette_and_stands_in_the_body_s_draw_order()
+    {
+        using var battle = TwoCamps();
+        var unit = battle.Spawn(Define.UnitType.Spear, 3, new Vector2(0, 1.234f), battle["E"]);
+        unit.SortingLayer();
+        Assert.Equal(9878, FigureOf(unit).Renderer!.SortingOrder);
+        Assert.StartsWith("FigureSpear3_", FigureOf(unit).Renderer!.Sprite!.Name);
+
+        Managers.Data.ColorBlindPalette = true;
+        unit.ApplyTeamSprites();
+        Assert.StartsWith("FigureCbSpear3_", FigureOf(unit).Renderer!.Sprite!.Name);
+        Managers.Data.ColorBlindPalette = false;
+
+        // Back from the pool in another team's colours, marching as one picture again.
+        unit.Died();
+        battle.StepSeconds(1);
+        var again = battle.Spawn(Define.UnitType.Spear, 2, Vector2.Zero, battle["P"]);
+        Assert.Same(unit, again);
+        Assert.True(FigureOf(again).Whole);
+        Assert.StartsWith("FigureSpear2_", FigureOf(again).Renderer!.Sprite!.Name);
+        Assert.Equal(1, DrawnOf(again, RenderRegistry.Of(battle.Runtime)));
+    }
+
+    [Fact]
+    public void Each_figure_picture_lifts_only_the_body_by_its_pixel_of_bob()
+    {
+        using var battle = TwoCamps();
+        var resources = Managers.Resource;
+        var rest = resources.Load<Sprite>("FigureSword1_0")!;
+        var top = resources.Load<Sprite>("FigureSword1_4")!;
+        Assert.Equal((rest.Width, rest.Height, rest.Pivot), (top.Width, top.Height, top.Pivot));
+        var low = rest.Rasterize()!;
+        var high = top.Rasterize()!;
+        // The feet stand at the pivot; a leg's lowest row of the legs' colour rises 4 pixels, the hand (team blue,
+        // held at 17, 26 pixels from the feet) and the shadow's middle stay.
+        var feetX = (int)MathF.Round(rest.Pivot.X * rest.Width);
+        var feetRow = rest.Height - (int)MathF.Round(rest.Pivot.Y * rest.Height);
+        var legs = Color.FromHex("#4A4F63");
+        int LowestLeg(PixelCanvas c)
+        {
+            for (var y = c.Height - 1; y >= 0; y--)
+                if (Close(c.GetPixel(feetX - 6, y), legs)) return y;
+            return -1;
+        }
+        Assert.Equal(LowestLeg(low) - 4, LowestLeg(high));
+        Assert.Equal(low.GetPixel(feetX + 17, feetRow - 27), high.GetPixel(feetX + 17, feetRow - 27));
+        Assert.True(Close(low.GetPixel(feetX + 17, feetRow - 27), Define.TeamColors[1]));
+        Assert.Equal(low.GetPixel(feetX - 20, feetRow), high.GetPixel(feetX - 20, feetRow));
+        Assert.InRange(low.GetAlpha(feetX - 20, feetRow), 0.2f, 0.3f);
+    }
+
+    private static bool Close(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f && a.A > 0.98f;
+}
