@@ -18,7 +18,7 @@ public sealed partial class UI_GameScene
     private bool _stageHudShown;
 
     /// <summary>Moves the level caption and the counter chart to the nearest place, below where they are built, that
-    /// leaves the stage's camps, the home button, the balance bar and the ad room uncovered; runs when the in-stage overlay shows and
+    /// leaves the stage's camps and billboard, the home button, the balance bar and the ad room uncovered; runs when the in-stage overlay shows and
     /// when the ad room changes during a stage.</summary>
     public void PlaceStageHud()
     {
@@ -31,7 +31,11 @@ public sealed partial class UI_GameScene
         if (!(screen.X > 0f) || !(screen.Y > 0f)) return;
 
         _hudObstacles.Clear();
-        if (stage.Exists()) AddCamps(stage!, camera);
+        if (stage.Exists())
+        {
+            AddCamps(stage!, camera);
+            AddBillboard(stage!, camera);
+        }
         var home = GetButton(Buttons.ExitPopupBtn)?.SceneObject.GetRectTransform();
         if (home is not null && home.SceneObject.ActiveInHierarchy) _hudObstacles.Add(Pad(home.GetScreenRect()));
         if (BalanceBar is { } bar && bar.SceneObject.ActiveInHierarchy) _hudObstacles.Add(Pad(bar.SceneObject.GetRectTransform().GetScreenRect()));
@@ -106,6 +110,17 @@ public sealed partial class UI_GameScene
                 }
                 _hudObstacles.Add(Pad(Rect.MinMax(min, max)));
             }
+    }
+
+    // The stage's billboard, where the stage puts it (it may start to show only later, when the ad service serves).
+    private void AddBillboard(SceneObject stage, Camera camera)
+    {
+        var board = Managers.Game.AdSlot?.SceneObject.GetComponent<Billboard>();
+        if (stage.GetComponent<Stage>()?.AdSlotAnchor is null || !board.Exists()) return;
+        var bounds = board!.Bounds;
+        var a = camera.WorldToScreen(bounds.Min);
+        var b = camera.WorldToScreen(bounds.Max);
+        _hudObstacles.Add(Pad(Rect.MinMax(Vector2.Min(a, b), Vector2.Max(a, b))));
     }
 
     // The caption's text as drawn (its node is wider than the words it holds), with what hangs from it (the

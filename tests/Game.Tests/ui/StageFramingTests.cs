@@ -30,8 +30,8 @@ public class StageFramingTests
         presenter.ShowBanner(7);
         game.Step(2);
         Press("StartStageButton");
-        for (var i = 0; i < 900 && !Managers.Game.IsStageStart; i++) game.Step();
-        Assert.True(Managers.Game.IsStageStart, "the stage did not start");
+        for (var i = 0; i < 900 && !(Managers.Game.IsStageStart && Shown("LevelText")); i++) game.Step();
+        Assert.True(Managers.Game.IsStageStart && Shown("LevelText"), "the stage did not start");
         Assert.Equal(stage, Managers.Game.StageAssetName);
 
         // Every camp selected at once: the ring under each grows to its full size.
@@ -56,6 +56,18 @@ public class StageFramingTests
             foreach (var (name, rect) in covers)
                 Assert.False(Overlap(drawn, rect), $"{where} lies under {name} {rect}");
         }
+
+        // The billboard stands whole in view on open ground, and neither the caption nor the chart hides it.
+        if (Managers.Game.currentStageObj!.GetComponent<Stage>()!.AdSlotAnchor is null) return;
+        var bounds = Managers.Game.AdSlot!.SceneObject.GetComponent<Billboard>()!.Bounds;
+        var (a, b) = (camera.WorldToScreen(bounds.Min), camera.WorldToScreen(bounds.Max));
+        var board = Rect.MinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        Assert.True(board.X >= 0f && board.XMax <= 540f && board.Y >= 0f && board.YMax <= 960f, $"{stage}'s billboard {board} is cut by the view's edge");
+        foreach (var (name, rect) in covers) Assert.False(Overlap(board, rect), $"{stage}'s billboard {board} lies under {name} {rect}");
+        foreach (var camp in camps)
+            Assert.False(Overlap(board, DrawnExtent(camp, camera)), $"{stage}'s billboard {board} stands under {camp.SceneObject.Name}");
+        foreach (var overlay in new[] { "LevelText", UI_GameScene.DifficultyPlateName, "CounterImage" })
+            if (Shown(overlay)) Assert.False(Overlap(board, ScreenRect(Node(overlay))), $"{overlay} hides {stage}'s billboard {board}");
     }
 
     // What the camp draws while the battle runs, its MAX tag included, in screen pixels; the ring that flashes out of a
