@@ -87,6 +87,7 @@ internal sealed class ColliderTable
         var t = source.Transform;
         collider.NextOnTransform = t.Colliders;
         t.Colliders = collider;
+        Relink(t);
     }
 
     /// <summary>Empties the slot of <paramref name="collider"/>; returns the slot, or -1 if it holds another collider.</summary>
@@ -94,7 +95,9 @@ internal sealed class ColliderTable
     {
         var slot = collider.Slot;
         if (slot < 0 || !ReferenceEquals(_colliders[slot], collider)) return -1;
-        Unlink(_sources[slot].Transform, collider);
+        var t = _sources[slot].Transform;
+        Unlink(t, collider);
+        Relink(t);
         _colliders[slot] = null;
         _sources[slot] = default;
         _flags[slot] = 0;
@@ -120,6 +123,18 @@ internal sealed class ColliderTable
             }
         }
         collider.NextOnTransform = null;
+    }
+
+    // Points a transform with exactly one registered collider at that collider's table and slot, and any other at none.
+    private static void Relink(Transform t)
+    {
+        var only = t.Colliders;
+        if (only is { NextOnTransform: null, World: { } world })
+        {
+            t.MovesTo = world.Table;
+            t.MoveSlot = only.Slot;
+        }
+        else t.MovesTo = null;
     }
 
     /// <summary>Re-reads a slot's shape, layer and flags from its collider and samples it at the next frame's first query.</summary>
@@ -377,6 +392,7 @@ internal sealed class ColliderTable
                 _sources[read] = default;
                 _flags[read] = 0;
                 c.Slot = write;
+                Relink(_sources[write].Transform);
                 budget--;
             }
             write++;

@@ -33,6 +33,9 @@ public sealed class PhysicsWorld
     private readonly HitKeys _hits = new();
     private readonly ColliderGatherer _gatherer;
 
+    /// <summary>The slots of the registered colliders.</summary>
+    internal ColliderTable Table => _table;
+
     internal PhysicsWorld(Runtime runtime)
     {
         _index = new GridIndex(runtime, _table);

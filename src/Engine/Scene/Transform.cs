@@ -21,6 +21,10 @@ public class Transform
 
     // The enabled colliders on this transform, told of every change so the physics index never reads it per frame.
     internal Collider2D? Colliders;
+    // With exactly one of them: its world's table and its slot there, so that a move is kept at once, without a read of
+    // the collider (every unit moves every frame, and the hop to a collider lying elsewhere on the heap is a cache miss).
+    internal ColliderTable? MovesTo;
+    internal int MoveSlot;
 
     /// <summary>Position in the parent's space (for a rect transform: where its pivot sits, from its anchors).</summary>
     public virtual Vector2 LocalPosition
@@ -29,8 +33,15 @@ public class Transform
         set
         {
             _localPosition = value;
-            Colliders?.TransformMoved(value);
+            ReportMove(value);
         }
+    }
+
+    // Tells the colliders on this transform of its new local position.
+    private void ReportMove(Vector2 localPosition)
+    {
+        if (MovesTo is { } table) table.TransformMoved(MoveSlot, localPosition);
+        else Colliders?.TransformMoved(localPosition);
     }
 
     public float LocalRotation
@@ -101,7 +112,7 @@ public class Transform
             if (_plain && _parent is null)
             {
                 _localPosition = value;
-                Colliders?.TransformMoved(value);
+                ReportMove(value);
                 return;
             }
             LocalPosition = SpaceParent is { } space ? space.InverseTransformPoint(value) : value;
@@ -119,7 +130,7 @@ public class Transform
         }
         if (axis == 0) _localPosition.X = value;
         else _localPosition.Y = value;
-        Colliders?.TransformMoved(_localPosition);
+        ReportMove(_localPosition);
     }
 
     /// <summary>Sets one coordinate of <see cref="LocalScale"/> (0: x, 1: y), as an animation track does.</summary>

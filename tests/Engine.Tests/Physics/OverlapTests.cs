@@ -343,4 +343,37 @@ public class OverlapTests
             a.Transform.Position -= new Vector2(0.5f, 0);
         }
     }
+
+    [Fact]
+    public void Moves_are_followed_after_empty_slots_close_up_and_with_two_colliders_on_one_object()
+    {
+        using var rt = new Runtime();
+        var all = new List<CircleCollider2D>();
+        for (var i = 0; i < 64; i++) all.Add(Circle("c" + i, i * 3f, 50f, 0.1f));
+        rt.Step();
+        Assert.Same(all[63], Physics2D.OverlapCircle(new Vector2(189f, 50f), 0.05f));
+        // Most leave, then one more joins the full slots: the survivors are closed up into lower slots.
+        for (var i = 0; i < 60; i++) all[i].Enabled = false;
+        var joiner = Circle("joiner", -20f, 0f, 0.1f);
+        var last = all[63];
+        last.Transform.Position = new Vector2(10f, 10f);
+        rt.Step();
+        Assert.Same(last, Physics2D.OverlapCircle(new Vector2(10f, 10f), 0.05f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(189f, 50f), 0.05f));
+        Assert.Same(joiner, Physics2D.OverlapCircle(new Vector2(-20f, 0f), 0.05f));
+
+        // A second collider on the same object: both follow its moves, and the one left after the other goes too.
+        var second = last.SceneObject.AddComponent<CircleCollider2D>();
+        second.Radius = 0.1f;
+        second.Offset = new Vector2(0f, 1f);
+        last.Transform.Position = new Vector2(20f, 10f);
+        rt.Step();
+        Assert.Same(last, Physics2D.OverlapCircle(new Vector2(20f, 10f), 0.05f));
+        Assert.Same(second, Physics2D.OverlapCircle(new Vector2(20f, 11f), 0.05f));
+        last.Enabled = false;
+        last.Transform.Position = new Vector2(30f, 10f);
+        rt.Step();
+        Assert.Same(second, Physics2D.OverlapCircle(new Vector2(30f, 11f), 0.05f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(20f, 11f), 0.05f));
+    }
 }
