@@ -56,6 +56,8 @@ public abstract class Unit : Behaviour
         private set
         {
             _state = value;
+            Attacking = false;
+            Mirror();
             // Searches only ever pair with marching units, so the others leave the physics index: a battle keeps
             // half its units paired or dying, and every search and every index rebuild is cheaper for it.
             var searchable = value == UnitState.Move;
@@ -72,7 +74,7 @@ public abstract class Unit : Behaviour
     protected Animator? _myAnim;
     protected Camp? _targetCamp;
     protected Vector2 _targetPos;
-    protected Unit? _enemy;
+    private Unit? _enemy;
     protected SpriteRenderer?[] _sprites = [];
 
     // Rest pose of the children, put back at each Init: the death animation leaves them tipped over and faded.
@@ -102,8 +104,15 @@ public abstract class Unit : Behaviour
     /// <summary>This unit's transform.</summary>
     internal Transform Self => _self;
 
-    /// <summary>Where the unit was last put on its controller's list; an entry elsewhere is one it left.</summary>
-    internal int ListIndex { get; set; } = -1;
+    /// <summary>While the unit is on its controller's list: the slot that finds its record there (see
+    /// <see cref="FieldRecord"/>); -1 otherwise.</summary>
+    internal int FieldSlot { get; set; } = -1;
+
+    /// <summary>The controller whose list the unit is on, none while it is on none.</summary>
+    internal UnitController? FieldOwner { get; set; }
+
+    /// <summary>True from the moment a fighting unit has started its attack animation until its state next changes.</summary>
+    internal bool Attacking { get; private set; }
 
     /// <summary>How far into its attack animation a fighting unit is, in seconds; 0 for any other.</summary>
     internal double AttackClock
@@ -163,8 +172,8 @@ public abstract class Unit : Behaviour
         TeamIndex = teamIndex;
         // Enemy searches leave out the colliders of the searcher's own team.
         if (_collider is not null) _collider.Group = teamIndex;
-        State = UnitState.Move;
         _enemy = null;
+        State = UnitState.Move;
         _sortedAt = int.MinValue;
         RestorePose();
         _myAnim ??= GetComponent<Animator>();
@@ -189,6 +198,9 @@ public abstract class Unit : Behaviour
         if (index < _sprites.Length && _sprites[index] is { } renderer) renderer.Sprite = sprite;
     }
 
+    // Writes what the movement pass reads of this unit to its record on the field, while it has one.
+    private void Mirror() => FieldOwner?.Mirror(this);
+
     private void RestorePose()
     {
         var children = Transform.Children;
@@ -208,6 +220,7 @@ public abstract class Unit : Behaviour
     {
         _targetCamp = targetCamp;
         _targetPos = targetPos;
+        Mirror();
         ChangeScaleX(targetPos.X - _self.Position.X);
     }
 
@@ -215,6 +228,7 @@ public abstract class Unit : Behaviour
     public void SetEnemy(Unit unit)
     {
         _enemy = unit;
+        // The state's change writes the pair through to the record.
         State = UnitState.Match;
         ChangeScaleX(unit._self.Position.X - _self.Position.X);
     }
@@ -295,6 +309,7 @@ public abstract class Unit : Behaviour
     private void Pair(Unit other)
     {
         _enemy = other;
+        Mirror();
         other.SetEnemy(this);
         State = UnitState.Match;
         ChangeScaleX(other._self.Position.X - _self.Position.X);
@@ -327,6 +342,7 @@ public abstract class Unit : Behaviour
         {
             if (!ReferenceEquals(hits[i].GetComponent<Camp>(), camp)) continue;
             _targetPos = campPosition;
+            Mirror();
             ChangeScaleX(campPosition.X - position.X);
             return;
         }
@@ -345,6 +361,8 @@ public abstract class Unit : Behaviour
         if (State == UnitState.Fight && _myAnim?.CurrentState is { } playing && playing.FullPathHash == AttackStateHash) return;
         State = UnitState.Fight;
         _myAnim?.Play(_attackHash);
+        Attacking = _myAnim?.CurrentState is { } attack && attack.FullPathHash == AttackStateHash;
+        Mirror();
     }
 
     /// <summary>One hit on the paired enemy, called by the attack animation; a unit whose enemy dies marches on.</summary>
@@ -376,6 +394,7 @@ public abstract class Unit : Behaviour
         if (enemy.State != UnitState.Die && enemy.HP <= 0) enemy.Died();
         if (State == UnitState.Die || enemy.State != UnitState.Die) return;
         _enemy = null;
+        // The state's change writes the lost enemy through to the record.
         State = UnitState.Move;
         // The attack animation stops mid-swing: march on with the weapon back in its rest pose.
         RestorePose();
@@ -415,6 +434,7 @@ public abstract class Unit : Behaviour
         stats.Fell(TeamIndex, enemy?.TeamIndex ?? -1);
         if (TeamIndex == 1 && enemy is not null && _targetCamp is not null) stats.FightLost(_targetCamp.StatsSlot, Type, enemy.Type);
         _enemy = null;
+        // The state's change writes the lost enemy through to the record.
         State = UnitState.Die;
         _myAnim?.Play(_dieHash);
         Managers.Game.SubEnemyUnitCount(TeamIndex);

@@ -30,7 +30,15 @@ public sealed class UnitController : Behaviour
 
     private static readonly string[] _assetNames = ["SwordMan", "SpearMan", "BowMan"];
 
-    private readonly List<Unit> _activeUnitList = new(256);
+    // The units on the field, one record each, in the order they were initialised (see FieldRecord); a unit finds its
+    // record through its field slot, which stays while the unit is on the field however the records move up.
+    private FieldRecord[] _records = new FieldRecord[256];
+    private int _recordCount;
+    private int[] _recordOfSlot = new int[256];
+    private int[] _freeSlots = new int[256];
+    private int _freeSlotCount;
+    private int _slotsMade;
+    private readonly FieldUnits _field;
     private readonly List<SendOrder> _spawnCoList = new();
     private Routine? _unitMoveCo;
     private Routine? _sendCo;
@@ -46,7 +54,15 @@ public sealed class UnitController : Behaviour
     /// <summary>Units on the field that are moved and searched, in the order they were initialised.</summary>
     /// <remarks>Read from code that a search pass calls (a unit entering a camp), it may still hold units that
     /// entered a camp earlier in that pass; the movement pass right after drops them.</remarks>
-    public IReadOnlyList<Unit> ActiveUnits => _activeUnitList;
+    public IReadOnlyList<Unit> ActiveUnits => _field;
+
+    public UnitController() => _field = new FieldUnits(this);
+
+    /// <summary>Entries on the field's list (see <see cref="ActiveUnits"/>).</summary>
+    internal int RecordCount => _recordCount;
+
+    /// <summary>The unit of entry <paramref name="index"/> of the field's list.</summary>
+    internal Unit UnitAt(int index) => _records[index].Unit;
 
     /// <summary>How many camps are sending now (at most one order per camp).</summary>
     public int SendingCampCount => _spawnCoList.Count;
@@ -98,7 +114,7 @@ public sealed class UnitController : Behaviour
     private void SizeForReserve()
     {
         var units = _reserve.Wanted;
-        if (_activeUnitList.Capacity < units) _activeUnitList.Capacity = units;
+        SizeRecords(units);
         if (_lethalHits.Capacity < units) _lethalHits.Capacity = units;
         if (_struck.Capacity < units) _struck.Capacity = units;
         var camps = _reserve.CampCount;
@@ -159,16 +175,21 @@ public sealed class UnitController : Behaviour
         // Units that enter their camp during the pass are only marked off: the movement pass that follows at once
         // drops them in its one stable sweep, where removing each at once would shift the list as many times as
         // units arrive.
-        var list = _activeUnitList;
         _inSearchPass = true;
         try
         {
-            for (var i = 0; i < list.Count; i++)
+            // The count and the records are read afresh each time: a search may change what is on the field.
+            for (var i = 0; i < _recordCount; i++)
             {
-                if (i + 8 < list.Count) CacheHint.Prefetch(list[i + 8], 4);
-                if (i + 4 < list.Count) CacheHint.Prefetch(list[i + 4].Self);
-                var unit = list[i];
-                if (!IsCurrent(unit, i) || unit.State != UnitState.Move) continue;
+                var records = _records;
+                if (i + 8 < _recordCount && records[i + 8] is { Left: false, State: UnitState.Move } ahead)
+                {
+                    CacheHint.Prefetch(ahead.Unit, 4);
+                    CacheHint.Prefetch(ahead.Self);
+                }
+                ref var record = ref records[i];
+                if (record.Left || record.State != UnitState.Move) continue;
+                var unit = record.Unit;
                 unit.SortingLayer();
                 unit.SearchEnemy();
                 if (unit.State == UnitState.Move) unit.SearchTarget();
@@ -186,33 +207,65 @@ public sealed class UnitController : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MovePass()
     {
-        // Dying units (and any that left during a search pass) leave the list in one stable sweep: removing them one
-        // at a time would shift the list each time.
-        var list = _activeUnitList;
-        var count = list.Count;
+        // Dying units (and any that left during a search pass) leave the records in one stable sweep: removing them
+        // one at a time would shift the records each time. Only the records are read and moved, never the unit
+        // objects, whose fields the records mirror; the transforms they move are asked for a few records ahead.
+        var records = _records;
+        var count = _recordCount;
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            // Each unit and its transform lie somewhere on the heap: ask for the ones a few steps ahead meanwhile.
-            if (i + 8 < count) CacheHint.Prefetch(list[i + 8], 4);
-            if (i + 4 < count) CacheHint.Prefetch(list[i + 4].Self);
-            var unit = list[i];
-            if (!IsCurrent(unit, i)) continue;
-            if (unit.State == UnitState.Die)
+            if (i + 8 < count)
             {
-                unit.Listed = false;
-                unit.ListIndex = -1;
+                ref var ahead = ref records[i + 8];
+                CacheHint.Prefetch(ahead.Self);
+                CacheHint.Prefetch(ahead.Enemy, 1);
+            }
+            ref var record = ref records[i];
+            if (record.Left)
+            {
+                FreeSlot(record.Slot);
                 continue;
             }
-            if (kept != i) list[kept] = unit;
-            unit.ListIndex = kept++;
-            unit.Move();
+            if (record.State == UnitState.Die)
+            {
+                var unit = record.Unit;
+                unit.Listed = false;
+                unit.FieldSlot = -1;
+                unit.FieldOwner = null;
+                FreeSlot(record.Slot);
+                continue;
+            }
+            if (kept != i)
+            {
+                records[kept] = record;
+                _recordOfSlot[record.Slot] = kept;
+            }
+            March(ref records[kept++]);
         }
-        if (kept < count) list.RemoveRange(kept, count - kept);
+        if (kept < count) Array.Clear(records, kept, count - kept);
+        _recordCount = kept;
     }
 
-    // An entry is current unless its unit left the list during a search pass (and was perhaps put back, further on).
-    private static bool IsCurrent(Unit unit, int index) => unit.Listed && unit.ListIndex == index;
+    // One unit's movement step, as Unit.Move takes it, from its record.
+    private static void March(ref FieldRecord record)
+    {
+        var self = record.Self;
+        var position = self.Position;
+        if (record.Enemy is not { } enemy)
+        {
+            self.Position = Unit.StepToward(position, record.Target);
+            return;
+        }
+        var enemyPosition = enemy.Position;
+        if (Vector2.Distance(position, enemyPosition) <= record.Range)
+        {
+            // A unit already in its attack is left to it, as Unit.ChangeFightMode would.
+            if (record.State != UnitState.Fight || !record.Attacking) record.Unit.ChangeFightMode();
+            return;
+        }
+        self.Position = Unit.StepToward(position, enemyPosition);
+    }
 
     /// <summary>Has <paramref name="unit"/>'s lethal hit take effect at the end of this frame, with every other hit
     /// that lands in it.</summary>
@@ -247,32 +300,72 @@ public sealed class UnitController : Behaviour
     public void AddUnitList(Unit unit)
     {
         if (unit.Listed) return;
+        if (_recordCount == _records.Length) SizeRecords(_records.Length * 2);
+        var slot = _freeSlotCount > 0 ? _freeSlots[--_freeSlotCount] : _slotsMade++;
         unit.Listed = true;
-        unit.ListIndex = _activeUnitList.Count;
-        _activeUnitList.Add(unit);
+        unit.FieldSlot = slot;
+        unit.FieldOwner = this;
+        _recordOfSlot[slot] = _recordCount;
+        ref var record = ref _records[_recordCount++];
+        record = default;
+        record.Slot = slot;
+        Mirror(unit);
     }
+
+    /// <summary>Writes <paramref name="unit"/>'s fields that the movement pass reads to its record (it is on the field).</summary>
+    internal void Mirror(Unit unit)
+    {
+        ref var record = ref _records[_recordOfSlot[unit.FieldSlot]];
+        record.Unit = unit;
+        record.Self = unit.Self;
+        record.Enemy = unit.Enemy?.Self;
+        record.Target = unit.TargetPos;
+        record.Range = unit.Range;
+        record.Team = unit.TeamIndex;
+        record.State = unit.State;
+        record.Attacking = unit.Attacking;
+    }
+
+    // Room for `units` records and as many field slots (a slot is free again once its record has gone).
+    private void SizeRecords(int units)
+    {
+        if (_records.Length >= units) return;
+        Array.Resize(ref _records, units);
+        Array.Resize(ref _recordOfSlot, units);
+        Array.Resize(ref _freeSlots, units);
+    }
+
+    private void FreeSlot(int slot) => _freeSlots[_freeSlotCount++] = slot;
 
     /// <summary>Takes the unit off the field's list, if it is listed.</summary>
     /// <remarks>During a search pass its entry stays, marked as left, until the movement pass that follows.</remarks>
     public void RemoveUnitList(Unit unit)
     {
         if (!unit.Listed) return;
+        var slot = unit.FieldSlot;
+        var at = _recordOfSlot[slot];
         unit.Listed = false;
-        if (_inSearchPass) return;
-        var list = _activeUnitList;
-        var at = unit.ListIndex;
-        unit.ListIndex = -1;
-        list.RemoveAt(at);
-        for (var i = at; i < list.Count; i++) list[i].ListIndex = i;
+        unit.FieldSlot = -1;
+        unit.FieldOwner = null;
+        if (_inSearchPass)
+        {
+            _records[at].Left = true;
+            return;
+        }
+        var records = _records;
+        Array.Copy(records, at + 1, records, at, _recordCount - at - 1);
+        records[--_recordCount] = default;
+        for (var i = at; i < _recordCount; i++) _recordOfSlot[records[i].Slot] = i;
+        FreeSlot(slot);
     }
 
     /// <summary>True when no unit of team <paramref name="index"/> is on the field's list.</summary>
     /// <remarks>A dying unit still counts until the next movement pass drops it.</remarks>
     public bool IsGhost(int index)
     {
-        var list = _activeUnitList;
-        for (var i = 0; i < list.Count; i++)
-            if (list[i].TeamIndex == index && IsCurrent(list[i], i)) return false;
+        var records = _records;
+        for (var i = 0; i < _recordCount; i++)
+            if (records[i].Team == index && !records[i].Left) return false;
         return true;
     }
 
@@ -283,14 +376,18 @@ public sealed class UnitController : Behaviour
         _lethalHits.Clear();
         _struck.Clear();
         var resources = Managers.Resource;
-        for (var i = _activeUnitList.Count - 1; i >= 0; i--)
+        for (var i = _recordCount - 1; i >= 0; i--)
         {
-            var unit = _activeUnitList[i];
-            _activeUnitList.RemoveAt(i);
+            var record = _records[i];
+            _records[i] = default;
+            _recordCount = i;
+            FreeSlot(record.Slot);
             // An entry marked as left during a search pass is a unit already back in its pool.
-            if (!IsCurrent(unit, i)) continue;
+            if (record.Left) continue;
+            var unit = record.Unit;
             unit.Listed = false;
-            unit.ListIndex = -1;
+            unit.FieldSlot = -1;
+            unit.FieldOwner = null;
             resources.Destroy(unit.SceneObject, 0f);
         }
     }
@@ -353,7 +450,7 @@ public sealed class UnitController : Behaviour
                 var camp = order.Camp!;
                 var done = !camp.Exists() || camp.UnitCount <= 0 || camp.TeamIndex != order.TeamIndex || RunWave(order);
                 // A wave can give new orders (a capture in it wakes no one today, but an order may replace this one).
-                var at = _spawnCoList.IndexOf(order);
+                var at = IndexOfOrder(order, i);
                 if (at < 0) continue;
                 if (done)
                 {
@@ -366,6 +463,17 @@ public sealed class UnitController : Behaviour
                 i = at + 1;
             }
         }
+    }
+
+    // Where the running order is now: nearly always still at `guess`, else found by reference (-1 once it has gone),
+    // without the list's equality search, which calls Equals on every order before it.
+    private int IndexOfOrder(SendOrder order, int guess)
+    {
+        var orders = _spawnCoList;
+        if (guess < orders.Count && ReferenceEquals(orders[guess], order)) return guess;
+        for (var i = 0; i < orders.Count; i++)
+            if (ReferenceEquals(orders[i], order)) return i;
+        return -1;
     }
 
     /// <summary>Sends one wave of up to five units; true when it emptied the camp or sent the last unit of the order.</summary>
