@@ -86,11 +86,12 @@ public static class RenderBench
         {
             Console.WriteLine($"render: {ViewWidth}x{ViewHeight}, {SpritePixels}-px sprites, {frames} frames per case, vsync off, no frame cap");
             Console.WriteLine("case                         whole frame: bare mean   p99 | ours mean   p99 | ratio | draw phase: bare  ours  ratio | alloc/frame");
+            var measured = true;
             foreach (var n in new[] { 1_000, 5_000 })
-                Compare($"{n} sprites", n.ToString(CultureInfo.InvariantCulture), n, withText: false, frames, shots);
+                measured &= Compare($"{n} sprites", n.ToString(CultureInfo.InvariantCulture), n, withText: false, frames, shots);
             // Units with a label each: both sides draw the same labels, ours through world text.
-            Compare("1000 sprites + 1000 labels", "labels", 1_000, withText: true, frames, shots);
-            return 0;
+            measured &= Compare("1000 sprites + 1000 labels", "labels", 1_000, withText: true, frames, shots);
+            return measured ? 0 : 3;
         }
         finally
         {
@@ -98,7 +99,9 @@ public static class RenderBench
         }
     }
 
-    private static void Compare(string name, string key, int count, bool withText, int frames, string? shots)
+    /// <summary>Measures one case and reports its figures; false (and nothing reported) when our side did not draw the
+    /// quads the case names.</summary>
+    private static bool Compare(string name, string key, int count, bool withText, int frames, string? shots)
     {
         var rng = new Random(7);
         var positions = new Vector2[count];
@@ -212,8 +215,19 @@ public static class RenderBench
         var perFrame = allocated / (double)ours.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-28} {bareMean,6:F2} ms {bareP99,5:F2} | {oursMean,6:F2} ms {oursP99,5:F2} | {ratio,5:F2}x | {bareDrawMean,6:F2} {oursDrawMean,6:F2} {drawRatio,5:F2}x | {perFrame,8:F0} B"));
+
+        // The workload is the one named: every sprite (and each label's glyphs) reached the GPU, in as many draw calls.
+        var glyphs = 0;
+        for (var i = 0; withText && i < count; i++) glyphs += (i % 40).ToString(CultureInfo.InvariantCulture).Length;
+        Console.WriteLine($"  ours: {renderer.QuadsLastFrame} quads a frame in {renderer.DrawCallsLastFrame} draw calls");
+        if (renderer.QuadsLastFrame != count + glyphs)
+        {
+            Console.Error.WriteLine($"render: {name}: ours drew {renderer.QuadsLastFrame} quads, not the {count + glyphs} of the case");
+            return false;
+        }
         SeparateRuns.Report("frame." + key, ratio);
         SeparateRuns.Report("draw." + key, drawRatio);
+        return true;
     }
 
     /// <summary>One frame's whole time in ms; <paramref name="drawMs"/> is its draw phase (until the batch is flushed).</summary>

@@ -30,6 +30,7 @@ public sealed partial class RaylibRenderer : IDisposable
     private LineVertex[] _strip = new LineVertex[64];
     private ViewRect _view;
     private Vector2 _worldCenter;
+    private Vector2 _viewCenter;
     private float _pixelsPerUnit;
     // True while drawing what a held cover hides: its new art is prepared over frames and left out until ready.
     private bool _deferring;
@@ -68,6 +69,13 @@ public sealed partial class RaylibRenderer : IDisposable
     /// <summary>Font sizes rasterised so far.</summary>
     public int FontSizesLoaded => _fonts.LoadedSizes;
 
+    /// <summary>Quads the last frame handed to the GPU (a glyph, a sprite or a particle is one; a line's triangles are
+    /// one each).</summary>
+    public int QuadsLastFrame => _batch.QuadsDrawn;
+
+    /// <summary>Draw calls the last frame's quads took.</summary>
+    public int DrawCallsLastFrame => _batch.DrawCalls;
+
     /// <summary>Bakes sprites ahead of their first draw (the game's known pictures, at start-up).</summary>
     public void Preload(IEnumerable<Sprite> sprites) => _atlas.Bake(sprites);
 
@@ -76,6 +84,7 @@ public sealed partial class RaylibRenderer : IDisposable
     public void Draw(ViewRect view)
     {
         _view = view;
+        _batch.ResetCounts();
         _fonts.BeginFrame();
         var cover = ScreenCover.Of(_runtime);
         _coverUp = cover.IsUp;
@@ -126,6 +135,7 @@ public sealed partial class RaylibRenderer : IDisposable
     private void DrawWorld(RenderRegistry registry, Camera camera)
     {
         _worldCenter = camera.ViewCenter;
+        _viewCenter = new Vector2(_view.X + _view.Width * 0.5f, _view.Y + _view.Height * 0.5f);
         _pixelsPerUnit = _view.Height / (2f * camera.OrthographicSize);
         var order = registry.GetDrawOrder();
         for (var i = 0; i < order.Length; i++)
@@ -141,13 +151,26 @@ public sealed partial class RaylibRenderer : IDisposable
     }
 
     private Vector2 WorldToView(Vector2 world) => new(
-        _view.X + _view.Width * 0.5f + (world.X - _worldCenter.X) * _pixelsPerUnit,
-        _view.Y + _view.Height * 0.5f - (world.Y - _worldCenter.Y) * _pixelsPerUnit);
+        _viewCenter.X + (world.X - _worldCenter.X) * _pixelsPerUnit,
+        _viewCenter.Y - (world.Y - _worldCenter.Y) * _pixelsPerUnit);
 
     private void DrawSprite(SpriteRenderer renderer)
     {
         var sprite = renderer.Sprite;
         if (sprite is null || renderer.Color.A <= 0f) return;
+        if (renderer.TryGetUprightEdges(out var left, out var bottom, out var right, out var top))
+        {
+            // Upright (nearly every sprite): two x and two y to place, the corners of an axis-aligned rectangle.
+            var x0 = _viewCenter.X + (left - _worldCenter.X) * _pixelsPerUnit;
+            var x1 = _viewCenter.X + (right - _worldCenter.X) * _pixelsPerUnit;
+            var y0 = _viewCenter.Y - (top - _worldCenter.Y) * _pixelsPerUnit;
+            var y1 = _viewCenter.Y - (bottom - _worldCenter.Y) * _pixelsPerUnit;
+            if (MathF.Max(x0, x1) < _view.X || MathF.Max(y0, y1) < _view.Y
+                || MathF.Min(x0, x1) > _view.X + _view.Width || MathF.Min(y0, y1) > _view.Y + _view.Height) return;
+            if (!TryRegion(sprite, out var at)) return;
+            _batch.Rect(at.Texture, x0, y0, x1, y1, at.U0, at.V0, at.U1, at.V1, ToRl(renderer.Color));
+            return;
+        }
         var c = _corners;
         if (!renderer.GetWorldCorners(c)) return;
         // Corners come bottom-left, bottom-right, top-right, top-left of the picture.
@@ -396,6 +419,7 @@ public sealed partial class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         _atlas.Dispose();
         _fonts.Dispose();
     }

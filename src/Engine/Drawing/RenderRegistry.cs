@@ -133,8 +133,13 @@ public sealed class RenderRegistry
             var key = KeyOf(r);
             if (key.Equals(_keys[i]))
             {
-                _keys[kept] = key;
-                _order[kept++] = r;
+                // In place until the first renderer leaves or moves: most frames write nothing here.
+                if (kept != i)
+                {
+                    _keys[kept] = key;
+                    _order[kept] = r;
+                }
+                kept++;
             }
             else
             {

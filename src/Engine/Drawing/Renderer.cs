@@ -13,6 +13,7 @@ public abstract class Renderer : Component
     internal int CachedLayerVersion = -1;
     internal int CachedLayerRank;
     internal int OrderStamp;
+    private Transform? _transform;
 
     /// <summary>Higher orders draw over lower ones within a sorting layer.</summary>
     public int SortingOrder { get; set; }
@@ -27,6 +28,10 @@ public abstract class Renderer : Component
             CachedLayerVersion = -1;
         }
     }
+
+    /// <summary>The object's transform, kept at hand: renderers read it every frame, and an object's transform is
+    /// its own for life.</summary>
+    private protected Transform OwnTransform => _transform ??= Transform;
 
     /// <summary>The registry this renderer lists itself in.</summary>
     protected RenderRegistry Registry => RenderRegistry.Of(Runtime);

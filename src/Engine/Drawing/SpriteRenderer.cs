@@ -43,11 +43,37 @@ public sealed class SpriteRenderer : Renderer
 
         // Through the whole local-to-world matrix, so that a turned part of a mirrored object turns the mirrored way
         // (a spear slanted forward stays forward when its soldier faces left), as its position already does.
-        var toWorld = Transform.LocalToWorld;
+        var toWorld = OwnTransform.LocalToWorld;
         corners[0] = Vector2.Transform(new Vector2(x0, y0), toWorld);
         corners[1] = Vector2.Transform(new Vector2(x1, y0), toWorld);
         corners[2] = Vector2.Transform(new Vector2(x1, y1), toWorld);
         corners[3] = Vector2.Transform(new Vector2(x0, y1), toWorld);
+        return true;
+    }
+
+    /// <summary>For a picture that stands upright (nothing turns it in the world), the world x of its left and
+    /// right edges and the world y of its bottom and top: the same corners as <see cref="GetWorldCorners"/> gives, in
+    /// four numbers. Left and bottom are the picture's own, so a mirrored picture has its left edge on the right.
+    /// False when the object is turned or there is no sprite.</summary>
+    public bool TryGetUprightEdges(out float left, out float bottom, out float right, out float top)
+    {
+        var sprite = Sprite;
+        left = bottom = right = top = 0f;
+        if (sprite is null) return false;
+        var toWorld = OwnTransform.LocalToWorld;
+        if (toWorld.M12 != 0f || toWorld.M21 != 0f) return false;
+        var size = LocalSize;
+        var pivot = sprite.Pivot;
+        var x0 = -pivot.X * size.X;
+        var x1 = (1f - pivot.X) * size.X;
+        var y0 = -pivot.Y * size.Y;
+        var y1 = (1f - pivot.Y) * size.Y;
+        if (FlipX) (x0, x1) = (-x0, -x1);
+        if (FlipY) (y0, y1) = (-y0, -y1);
+        // The same products as the corners', so that either way of drawing puts the picture on the same pixels.
+        var bottomLeft = Vector2.Transform(new Vector2(x0, y0), toWorld);
+        var topRight = Vector2.Transform(new Vector2(x1, y1), toWorld);
+        (left, bottom, right, top) = (bottomLeft.X, bottomLeft.Y, topRight.X, topRight.Y);
         return true;
     }
 }

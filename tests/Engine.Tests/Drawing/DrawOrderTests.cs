@@ -172,9 +172,37 @@ public class DrawOrderTests
         Assert.True(Vector2.Distance(new Vector2(blX, blY), corners[0]) < 1e-4f, $"bottom-left at {corners[0]}");
         // Opposite corners are symmetric about the pivot.
         Assert.True(Vector2.Distance(corners[0] + corners[2], new Vector2(20, 0)) < 1e-4f);
+        // Upright, the four edges are those corners exactly (the renderer draws from either and must draw the same).
+        Assert.Equal(rotation == 0f, r.TryGetUprightEdges(out var left, out var bottom, out var right, out var top));
+        if (rotation == 0f) Assert.Equal((corners[0].X, corners[0].Y, corners[2].X, corners[2].Y), (left, bottom, right, top));
 
         r.Sprite = null;
         Assert.False(r.GetWorldCorners(corners));
+        Assert.False(r.TryGetUprightEdges(out _, out _, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(30f, false)]   // turned with its parent, though not turned itself
+    public void A_child_sprite_is_upright_only_when_nothing_above_it_turns_and_its_edges_are_its_corners(float parentRotation, bool upright)
+    {
+        using var rt = new Runtime();
+        var parent = new SceneObject(rt, "squad");
+        parent.Transform.Position = new Vector2(1, 1);
+        parent.Transform.LocalScale = new Vector2(-2, 3);
+        parent.Transform.LocalRotation = parentRotation;
+        var r = new SceneObject(rt, "s", parent.Transform).AddComponent<SpriteRenderer>();
+        r.Sprite = Engine.Sprite.Procedural("box", 200, 100, _ => { }, pivot: new Vector2(0.25f, 0f));
+        r.FlipY = true;
+        r.Transform.LocalPosition = new Vector2(3, 0);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Assert.True(r.GetWorldCorners(corners));
+
+        Assert.Equal(upright, r.TryGetUprightEdges(out var left, out var bottom, out var right, out var top));
+        if (!upright) return;
+        Assert.Equal((corners[0].X, corners[0].Y, corners[2].X, corners[2].Y), (left, bottom, right, top));
+        // Mirrored by the parent and flipped: the picture's left edge lies right of its right edge, its bottom above its top.
+        Assert.True(left > right && bottom > top, $"{left} {bottom} {right} {top}");
     }
 
     [Theory]
