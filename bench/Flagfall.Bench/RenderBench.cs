@@ -219,7 +219,7 @@ public static class RenderBench
         // The workload is the one named: every sprite (and each label's glyphs) reached the GPU, in as many draw calls.
         var glyphs = 0;
         for (var i = 0; withText && i < count; i++) glyphs += (i % 40).ToString(CultureInfo.InvariantCulture).Length;
-        Console.WriteLine($"  ours: {renderer.QuadsLastFrame} quads a frame in {renderer.DrawCallsLastFrame} draw calls");
+        Console.WriteLine($"  ours: {renderer.QuadsLastFrame} quads a frame, draw calls: {renderer.DrawCallsLastFrame}");
         if (renderer.QuadsLastFrame != count + glyphs)
         {
             Console.Error.WriteLine($"render: {name}: ours drew {renderer.QuadsLastFrame} quads, not the {count + glyphs} of the case");
