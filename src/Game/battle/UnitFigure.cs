@@ -39,9 +39,9 @@ public sealed class UnitFigure : Component
         for (var i = 0; i < children.Count; i++)
         {
             _parts[i] = children[i].SceneObject.GetComponent<SpriteRenderer>();
-            if (children[i].Name == UnitAssets.BodyPart) _body = children[i];
+            if (children[i].Name == UnitBob.BodyPart) _body = children[i];
         }
-        _frames = new Sprite?[UnitFigureArt.BobSteps];
+        _frames = new Sprite?[UnitBob.Steps];
     }
 
     protected override void OnEnable()
@@ -78,7 +78,7 @@ public sealed class UnitFigure : Component
     internal void Follow()
     {
         if (_body is null || _renderer is null) return;
-        var step = UnitFigureArt.StepFor(_body.LocalPosition.Y);
+        var step = UnitBob.StepFor(_body.LocalPosition.Y);
         if (step == _step) return;
         _step = step;
         _renderer.Sprite = _frames[step];

@@ -30,8 +30,8 @@ public static class UnitSprites
             names[(int)type] = new string[TeamCount][];
             for (var team = 0; team < TeamCount; team++)
             {
-                names[(int)type][team] = new string[UnitFigureArt.BobSteps];
-                for (var step = 0; step < UnitFigureArt.BobSteps; step++)
+                names[(int)type][team] = new string[UnitBob.Steps];
+                for (var step = 0; step < UnitBob.Steps; step++)
                     names[(int)type][team][step] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stem}{type}{team}_{step}");
             }
         }
@@ -41,7 +41,7 @@ public static class UnitSprites
     /// <summary>The marching figure of <paramref name="type"/> in <paramref name="teamIndex"/>'s colours with the body
     /// lifted <paramref name="lift"/> pixels; none for a team that never takes the field.</summary>
     public static string? FigureName(Define.UnitType type, int teamIndex, bool colorBlind, int lift) =>
-        (uint)teamIndex < TeamCount && (uint)type < 3 && (uint)lift < (uint)UnitFigureArt.BobSteps
+        (uint)teamIndex < TeamCount && (uint)type < 3 && (uint)lift < (uint)UnitBob.Steps
             ? _figures[colorBlind ? 1 : 0][(int)type][teamIndex][lift]
             : null;
 

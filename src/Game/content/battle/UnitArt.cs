@@ -9,7 +9,7 @@ namespace Flagfall.Game;
 /// its object's position.</remarks>
 internal static class UnitArt
 {
-    public const float PixelsPerUnit = 200f;
+    public const float PixelsPerUnit = UnitBob.ArtPixelsPerUnit;
 
     /// <summary>Where the head's centre sits above the feet, in world units.</summary>
     public static readonly Vector2 HeadPosition = new(0f, 0.27f);

@@ -31,10 +31,10 @@ public static class UnitAssets
     public const float MoveLength = 0.4f;
 
     /// <summary>How high the marching bob lifts the body, in world units.</summary>
-    public const float BobHeight = 0.02f;
+    public const float BobHeight = UnitBob.Height;
 
     /// <summary>The name of the body's child, the part the marching bob lifts.</summary>
-    public const string BodyPart = "Body";
+    public const string BodyPart = UnitBob.BodyPart;
 
     /// <summary>Seconds of the death animation; the unit returns to its pool at its end.</summary>
     public const float DieLength = 0.6f;
@@ -92,7 +92,7 @@ public static class UnitAssets
             {
                 var parts = Parts(type, hat, weapon,
                     assets.Load<Sprite>(UnitSprites.BodyName(team, colorBlind)), assets.Load<Sprite>(UnitSprites.HandName(team, colorBlind)));
-                for (var step = 0; step < UnitFigureArt.BobSteps; step++)
+                for (var step = 0; step < UnitBob.Steps; step++)
                 {
                     var name = UnitSprites.FigureName(type, team, colorBlind, step)!;
                     assets.Register(name, UnitFigureArt.Figure(name, parts, step));

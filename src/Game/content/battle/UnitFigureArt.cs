@@ -9,23 +9,14 @@ namespace Flagfall.Game;
 /// <para>A marching unit is drawn from one of these instead of its five parts, which is what lets thousands of them
 /// march in the window at full frame rate; it looks the same because it is the same pictures blended in the same
 /// order, placed as the parts are placed. The bob lifts the body by up to <see cref="UnitAssets.BobHeight"/>: there is
-/// one picture for every pixel of that height (<see cref="BobSteps"/>), the nearest of which stands for the body's
+/// one picture for every pixel of that height (<see cref="UnitBob.Steps"/>), the nearest of which stands for the body's
 /// height in any frame.</para>
 /// <para>Painted on first use, like every procedural sprite.</para>
 /// </remarks>
 internal static class UnitFigureArt
 {
-    /// <summary>Pictures per figure: the body at rest, then lifted one more pixel each, up to the top of the bob.</summary>
-    public static readonly int BobSteps = (int)MathF.Round(UnitAssets.BobHeight * UnitArt.PixelsPerUnit) + 1;
-
-    /// <summary>The world height the body is lifted by in picture <paramref name="step"/>.</summary>
-    public static float Lift(int step) => step / UnitArt.PixelsPerUnit;
-
-    /// <summary>The picture whose body lift is nearest to <paramref name="bodyHeight"/> (world units above rest).</summary>
-    public static int StepFor(float bodyHeight) => Math.Clamp((int)MathF.Round(bodyHeight * UnitArt.PixelsPerUnit), 0, BobSteps - 1);
-
     /// <summary>The figure of <paramref name="parts"/> (in draw order) with the body (the part named "Body") lifted by
-    /// <see cref="Lift"/> of <paramref name="step"/>.</summary>
+    /// <see cref="UnitBob.Lift"/> of <paramref name="step"/>.</summary>
     public static Sprite Figure(string name, IReadOnlyList<UnitPart> parts, int step)
     {
         // One frame for every step: the bob's every height fits, so every picture of a type has the same size and pivot.
@@ -40,7 +31,7 @@ internal static class UnitFigureArt
             foreach (var part in parts)
             {
                 if (part.Sprite?.Rasterize() is not { } pixels) continue;
-                var lift = part.Name == UnitAssets.BodyPart ? Lift(step) : 0f;
+                var lift = part.Name == UnitAssets.BodyPart ? UnitBob.Lift(step) : 0f;
                 canvas.DrawCanvas(pixels, Placement(part, lift, ppu, new Vector2(-min.X, max.Y)));
             }
         }, ppu, pivot);
@@ -56,7 +47,7 @@ internal static class UnitFigureArt
         foreach (var part in parts)
         {
             if (part.Sprite is not { } sprite) continue;
-            foreach (var lift in (ReadOnlySpan<float>)[0f, Lift(BobSteps - 1)])
+            foreach (var lift in (ReadOnlySpan<float>)[0f, UnitBob.Lift(UnitBob.Steps - 1)])
             {
                 var toFigure = Placement(part, part.Name == UnitAssets.BodyPart ? lift : 0f, ppu, Vector2.Zero);
                 foreach (var corner in (ReadOnlySpan<Vector2>)[new(0, 0), new(sprite.Width, 0), new(sprite.Width, sprite.Height), new(0, sprite.Height)])
