@@ -28,6 +28,9 @@ public sealed class UnitFigure : Component
     /// <summary>True while the unit is drawn as its one figure.</summary>
     public bool Whole { get; private set; }
 
+    /// <summary>The body part, whose height picks the picture.</summary>
+    internal Transform? Body => _body;
+
     /// <summary>The renderer that draws the figure.</summary>
     public SpriteRenderer? Renderer => _renderer;
 
