@@ -199,10 +199,19 @@ internal sealed class AnimatorSystem : IFrameSystem
             if (far.Armed)
             {
                 CacheHint.Prefetch(far.FirstTarget);
+                if (far.Targets is { Length: > 1 } targets) CacheHint.Prefetch(targets, 1);
                 var to = far.Time + deltaTime * far.Rate;
                 if (to >= far.Limit || to + Animator.TimeEpsilon >= far.NextEvent) CacheHint.Prefetch(far.Animator, 3);
             }
             else CacheHint.Prefetch(far.Animator, 3);
+        }
+        if (i + 8 < count)
+        {
+            // A record with more tracks than one (an attack, a death: the weapon and the hand, each part's fade)
+            // writes to each of its targets: their list was asked for further ahead, and now the targets themselves.
+            ref var mid = ref slots[i + 8];
+            if (mid.Armed && mid.Targets is { Length: > 1 } targets)
+                for (var k = 1; k < targets.Length; k++) CacheHint.Prefetch(targets[k], 1);
         }
         if (i + 4 < count)
         {

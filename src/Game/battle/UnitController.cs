@@ -28,6 +28,9 @@ public sealed class UnitController : Behaviour
 
     private const float LaneSpacing = 0.2f;
 
+    // How many records ahead the movement pass asks for the transforms it will move: a step is short, and memory slow.
+    private const int MoveAhead = 16;
+
     private static readonly string[] _assetNames = ["SwordMan", "SpearMan", "BowMan"];
 
     // The units on the field, one record each, in the order they were initialised (see FieldRecord); a unit finds its
@@ -215,9 +218,9 @@ public sealed class UnitController : Behaviour
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            if (i + 8 < count)
+            if (i + MoveAhead < count)
             {
-                ref var ahead = ref records[i + 8];
+                ref var ahead = ref records[i + MoveAhead];
                 CacheHint.Prefetch(ahead.Self);
                 CacheHint.Prefetch(ahead.Enemy, 1);
             }
