@@ -168,7 +168,7 @@ public sealed partial class RaylibRenderer : IDisposable
             if (MathF.Max(x0, x1) < _view.X || MathF.Max(y0, y1) < _view.Y
                 || MathF.Min(x0, x1) > _view.X + _view.Width || MathF.Min(y0, y1) > _view.Y + _view.Height) return;
             if (!TryRegion(sprite, out var at)) return;
-            _batch.Rect(at.Texture, x0, y0, x1, y1, at.U0, at.V0, at.U1, at.V1, ToRl(renderer.Color));
+            _batch.Rect(at.Texture, x0, y0, x1, y1, at.U0, at.V0, at.U1, at.V1, ToRl(renderer.ColorBytes));
             return;
         }
         var c = _corners;
@@ -180,7 +180,7 @@ public sealed partial class RaylibRenderer : IDisposable
         var tl = WorldToView(c[3]);
         if (OutsideView(bl, br, tr, tl)) return;
         if (!TryRegion(sprite, out var region)) return;
-        _batch.Quad(region.Texture, tl, bl, br, tr, region.U0, region.V0, region.U1, region.V1, ToRl(renderer.Color));
+        _batch.Quad(region.Texture, tl, bl, br, tr, region.U0, region.V0, region.U1, region.V1, ToRl(renderer.ColorBytes));
     }
 
     /// <summary>The sprite's atlas region; false when it is hidden behind a cover and still being prepared.</summary>
@@ -383,6 +383,8 @@ public sealed partial class RaylibRenderer : IDisposable
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------------
+
+    private static RlColor ToRl((byte R, byte G, byte B, byte A) c) => new(c.R, c.G, c.B, c.A);
 
     private static RlColor ToRl(Color c)
     {

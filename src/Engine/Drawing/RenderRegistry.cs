@@ -32,6 +32,7 @@ public sealed class RenderRegistry
     private Renderer[] _moved = new Renderer[64];
     private int _lastOrderCount;
     private int _orderStamp;
+    private int _addedSinceOrder;
 
     public RenderRegistry(Runtime runtime)
     {
@@ -122,14 +123,17 @@ public sealed class RenderRegistry
             _movedKeys = new DrawKey[size];
             _moved = new Renderer[size];
         }
-        var stamp = ++_orderStamp;
+        // Only renderers enabled since the last call are missing from the last order; without any, nothing needs
+        // telling apart (and the renderers are only read here).
+        var stamping = _addedSinceOrder > 0;
+        var stamp = stamping ? ++_orderStamp : _orderStamp;
         var kept = 0;
         var moved = 0;
         for (var i = 0; i < _lastOrderCount; i++)
         {
             var r = _order[i];
             if (r.RegistryIndex < 0) continue;
-            r.OrderStamp = stamp;
+            if (stamping) r.OrderStamp = stamp;
             var key = KeyOf(r);
             if (key.Equals(_keys[i]))
             {
@@ -147,7 +151,7 @@ public sealed class RenderRegistry
                 _moved[moved++] = r;
             }
         }
-        if (kept + moved < n)
+        if (stamping && kept + moved < n)
         {
             for (var i = 0; i < n; i++)
             {
@@ -181,6 +185,7 @@ public sealed class RenderRegistry
         // Let renderers that left since the last call be collected.
         if (_lastOrderCount > n) Array.Clear(_order, n, _lastOrderCount - n);
         _lastOrderCount = n;
+        _addedSinceOrder = 0;
         return new ReadOnlySpan<Renderer>(_order, 0, n);
     }
 
@@ -198,6 +203,7 @@ public sealed class RenderRegistry
     {
         if (r.RegistryIndex >= 0) return;
         r.Sequence = _nextSequence++;
+        _addedSinceOrder++;
         r.RegistryIndex = _all.Count;
         _all.Add(r);
         switch (r)

@@ -20,6 +20,7 @@ public sealed class Sprite
         ImagePath = imagePath;
         PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot;
+        WorldSize = new Vector2(width / pixelsPerUnit, height / pixelsPerUnit);
     }
 
     public string Name { get; }
@@ -35,7 +36,7 @@ public sealed class Sprite
     public bool IsProcedural => _paint is not null;
 
     /// <summary>Size in world units.</summary>
-    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+    public Vector2 WorldSize { get; }
 
     /// <summary>A sprite painted by code.</summary>
     public static Sprite Procedural(string name, int width, int height, Action<PixelCanvas> paint, float pixelsPerUnit = 100f, Vector2? pivot = null) =>

@@ -11,8 +11,22 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The picture; none draws nothing.</summary>
     public Sprite? Sprite { get; set; }
 
+    private Color _color = Color.White;
+
     /// <summary>Tint multiplied with the sprite's pixels; its alpha fades the sprite.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            ColorBytes = value.ToBytes();
+        }
+    }
+
+    /// <summary>The tint in channel bytes (rounded, clamped), as it is drawn; kept with the colour, since sprites are
+    /// drawn far more often than tinted.</summary>
+    public (byte R, byte G, byte B, byte A) ColorBytes { get; private set; } = Color.White.ToBytes();
 
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }

@@ -234,4 +234,17 @@ public class DrawOrderTests
         // The tip (top of the picture) leans the way the soldier faces.
         Assert.Equal(MathF.Sign(right[2].X - 3.5f), -MathF.Sign(left[2].X - 2.5f));
     }
+
+    [Fact]
+    public void A_sprites_drawn_bytes_follow_its_tint_from_white_through_every_change()
+    {
+        using var rt = new Runtime();
+        var r = new SceneObject(rt, "s").AddComponent<SpriteRenderer>();
+        Assert.Equal(((byte)255, (byte)255, (byte)255, (byte)255), r.ColorBytes);
+        r.Color = new Color(1f, 0.5f, 0f, 0.25f);
+        Assert.Equal(((byte)255, (byte)128, (byte)0, (byte)64), r.ColorBytes);
+        // Out of range channels are clamped, as a fade past its end leaves them.
+        r.Color = r.Color with { R = 1.5f, A = -0.2f };
+        Assert.Equal(((byte)255, (byte)128, (byte)0, (byte)0), r.ColorBytes);
+    }
 }
