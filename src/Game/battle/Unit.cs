@@ -62,8 +62,8 @@ public abstract class Unit : Behaviour
             // half its units paired or dying, and every search and every index rebuild is cheaper for it.
             var searchable = value == UnitState.Move;
             if (_collider is not null && _collider.Enabled != searchable) _collider.Enabled = searchable;
-            // Marching and walking up to the enemy move nothing but the bob: one picture draws the whole figure.
-            _figure?.SetMarching(value is UnitState.Move or UnitState.Match);
+            // Marching moves nothing but the bob, fighting a weapon or a hand: a picture draws what stands still.
+            _figure?.SetState(value);
         }
     }
     public int HP { get; private set; }

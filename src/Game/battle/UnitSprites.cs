@@ -1,8 +1,8 @@
 namespace Flagfall.Game;
 
 /// <summary>The names of the team-coloured body and hand sprites of units ("Body1" … "Hand4"; in the colour-blind
-/// palette "BodyCb1" … "HandCb4") and of their marching figures ("FigureSword1_0" … "FigureCbBow4_4": type, team
-/// and the body's lift in pixels).</summary>
+/// palette "BodyCb1" … "HandCb4"), of their marching figures ("FigureSword1_0" … "FigureCbBow4_4": type, team
+/// and the body's lift in pixels) and of their fighting torsos ("TorsoSword1_0" … "TorsoCbBow4_4").</summary>
 /// <remarks>The names are made once so that dressing a unit allocates nothing.</remarks>
 public static class UnitSprites
 {
@@ -19,6 +19,12 @@ public static class UnitSprites
     [
         FigureNames("Figure"),
         FigureNames("FigureCb"),
+    ];
+
+    private static readonly string[][][][] _torsos =
+    [
+        FigureNames("Torso"),
+        FigureNames("TorsoCb"),
     ];
 
     private static string[][][] FigureNames(string stem)
@@ -41,8 +47,17 @@ public static class UnitSprites
     /// <summary>The marching figure of <paramref name="type"/> in <paramref name="teamIndex"/>'s colours with the body
     /// lifted <paramref name="lift"/> pixels; none for a team that never takes the field.</summary>
     public static string? FigureName(Define.UnitType type, int teamIndex, bool colorBlind, int lift) =>
+        Pick(_figures, type, teamIndex, colorBlind, lift);
+
+    /// <summary>The fighting torso of <paramref name="type"/> (its parts that stand still while it fights) in
+    /// <paramref name="teamIndex"/>'s colours with the body lifted <paramref name="lift"/> pixels; none for a team that
+    /// never takes the field.</summary>
+    public static string? TorsoName(Define.UnitType type, int teamIndex, bool colorBlind, int lift) =>
+        Pick(_torsos, type, teamIndex, colorBlind, lift);
+
+    private static string? Pick(string[][][][] names, Define.UnitType type, int teamIndex, bool colorBlind, int lift) =>
         (uint)teamIndex < TeamCount && (uint)type < 3 && (uint)lift < (uint)UnitBob.Steps
-            ? _figures[colorBlind ? 1 : 0][(int)type][teamIndex][lift]
+            ? names[colorBlind ? 1 : 0][(int)type][teamIndex][lift]
             : null;
 
     private static string[] Names(string stem)

@@ -30,10 +30,12 @@ public class UnitFigureTests
         Assert.Equal(UnitState.Match, sword.State);
         Assert.True(FigureOf(sword).Whole);
 
+        // Fighting: the still shadow, body and hat are one picture, the swinging blade and the hand each their own.
         sword.ChangeFightMode();
-        Assert.False(FigureOf(sword).Whole);
-        Assert.Equal(5, DrawnOf(sword, registry));
-        Assert.False(FigureOf(sword).Renderer!.Enabled);
+        Assert.Equal(UnitFigurePose.Torso, FigureOf(sword).Pose);
+        Assert.Equal(3, DrawnOf(sword, registry));
+        Assert.StartsWith("TorsoSword1_", FigureOf(sword).Renderer!.Sprite!.Name);
+        Assert.True(sword.Sprites[3]!.Enabled && sword.Sprites[4]!.Enabled);
 
         // The winner marches on as one picture again; the fallen shows its parts while it tips over and fades.
         enemy.TakeDamage(enemy.HP - 1);
@@ -42,7 +44,28 @@ public class UnitFigureTests
         Assert.True(FigureOf(sword).Whole);
         Assert.Equal(1, DrawnOf(sword, registry));
         Assert.Equal(UnitState.Die, enemy.State);
+        Assert.Equal(UnitFigurePose.Parts, FigureOf(enemy).Pose);
         Assert.Equal(5, DrawnOf(enemy, registry));
+        Assert.False(FigureOf(enemy).Renderer!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(Define.UnitType.Sword, 3)]  // the blade swings over the hat: torso, blade, hand
+    [InlineData(Define.UnitType.Spear, 3)]  // spear and hand thrust: torso, spear, hand
+    [InlineData(Define.UnitType.Bow, 2)]    // only the hand draws the string: torso with the bow, hand
+    public void A_fighter_draws_its_still_parts_as_one_picture_under_the_parts_its_attack_moves(Define.UnitType type, int drawn)
+    {
+        using var battle = TwoCamps();
+        var unit = battle.Spawn(type, 1, new Vector2(0, 0), battle["E"]);
+        battle.Spawn(Define.UnitType.Sword, 2, new Vector2(0.3f, 0), battle["P"]);
+        unit.SearchEnemy();
+        unit.ChangeFightMode();
+        unit.SortingLayer();
+        Assert.Equal(drawn, DrawnOf(unit, RenderRegistry.Of(battle.Runtime)));
+        var torso = FigureOf(unit).Renderer!;
+        Assert.StartsWith($"Torso{type}1_", torso.Sprite!.Name);
+        // Every part drawn over the torso sorts above it.
+        Assert.All(unit.Sprites.ToArray().Where(p => p!.Enabled), p => Assert.True(p!.SortingOrder > torso.SortingOrder));
     }
 
     [Fact]
@@ -114,6 +137,37 @@ public class UnitFigureTests
         Assert.True(Close(low.GetPixel(feetX + 17, feetRow - 27), Define.TeamColors[1]));
         Assert.Equal(low.GetPixel(feetX - 20, feetRow), high.GetPixel(feetX - 20, feetRow));
         Assert.InRange(low.GetAlpha(feetX - 20, feetRow), 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void A_torso_picture_holds_the_still_parts_only()
+    {
+        using var battle = TwoCamps();
+        var resources = Managers.Resource;
+        Color At(string name, int right, int up)
+        {
+            // A pixel by its place from the feet; the hand is held 17 pixels out and 26 up.
+            var sprite = resources.Load<Sprite>(name)!;
+            var x = (int)MathF.Round(sprite.Pivot.X * sprite.Width) + right;
+            var y = sprite.Height - (int)MathF.Round(sprite.Pivot.Y * sprite.Height) - up - 1;
+            return (uint)x < (uint)sprite.Width && (uint)y < (uint)sprite.Height ? sprite.Rasterize()!.GetPixel(x, y) : default;
+        }
+        var team = Define.TeamColors[1];
+        foreach (var type in new[] { "Sword", "Spear", "Bow" })
+        {
+            // The hand is in the whole figure and never in the torso: it is always drawn over the torso.
+            Assert.True(Close(At($"Figure{type}1_0", 17, 26), team), type);
+            Assert.False(Close(At($"Torso{type}1_0", 17, 26), team), type);
+            // The tunic is in both.
+            Assert.True(Close(At($"Torso{type}1_0", 0, 30), At($"Figure{type}1_0", 0, 30)), type);
+        }
+        // The sword's blade, 30 pixels above the hand, swings: not in its torso. The bow's limb, at its front 10 pixels
+        // out from the hand, stays: in its torso.
+        Assert.True(At("FigureSword1_0", 17, 56).A > 0.9f);
+        Assert.Equal(0f, At("TorsoSword1_0", 17, 56).A);
+        Assert.True(At("TorsoBow1_0", 27, 26).A > 0.9f);
+        Assert.Equal(At("FigureBow1_0", 27, 26), At("TorsoBow1_0", 27, 26));
+        Assert.Equal(0f, At("TorsoSpear1_0", 27, 26).A);
     }
 
     private static bool Close(Color a, Color b) =>

@@ -9,7 +9,8 @@ namespace Flagfall.Game;
 /// <para>A unit object carries its type's class, an animator and a circle collider on the unit layer; its direct
 /// children are sprites in this order: shadow, body (team), hat, weapon, hand (team). While it marches it is drawn
 /// from one picture of those five instead (its <see cref="UnitFigure"/>, "Figure{type}{team}_{lift}" and
-/// "FigureCb…" in the colour-blind palette), which looks the same and costs a fifth.</para>
+/// "FigureCb…" in the colour-blind palette), which looks the same and costs a fifth; while it fights, from one
+/// picture of the parts its attack leaves still ("Torso…") and the moving parts over it.</para>
 /// <para>Clips: "Move" loops every 0.4 s (a bob); "Attack" loops with one hit (the <see cref="Unit.Attack"/> event)
 /// per pass — sword 0.8 s with the hit at 0.4 s, spear 0.55 s at 0.45 s, bow 0.4 s at 0.15 s; "Die" lasts 0.6 s (the
 /// figure tips over and fades) and ends with the <see cref="Unit.SelfReturnUnit"/> event.</para>
@@ -77,30 +78,44 @@ public static class UnitAssets
             assets.Register(ControllerName(type), controller);
             var hat = UnitArt.Hat(type);
             var weapon = UnitArt.Weapon(type);
-            var prefab = Prefab(type, controller, Parts(type, hat, weapon, null, null));
+            var torso = TorsoParts(controller);
+            var prefab = Prefab(type, controller, Parts(type, hat, weapon, null, null), torso);
             assets.Register(prefab.Name, prefab);
-            RegisterFigures(assets, type, hat, weapon);
+            RegisterFigures(assets, type, hat, weapon, torso);
         }
     }
 
-    /// <summary>The marching figures of <paramref name="type"/>: for every team of both palettes, one picture per
-    /// height of the bob (each painted only when first drawn).</summary>
-    private static void RegisterFigures(Assets assets, Define.UnitType type, Sprite hat, Sprite weapon)
+    /// <summary>How many of a unit's first parts its attack leaves still: the fighting torso drawn as one picture,
+    /// the parts from the first one the attack moves on drawn each as itself over it.</summary>
+    private static int TorsoParts(AnimatorController controller)
+    {
+        var moved = controller.FindState("Attack")!.Clip!.Tracks.Select(t => t.Path).ToHashSet();
+        var still = 0;
+        while (still < _children.Length && !moved.Contains(_children[still])) still++;
+        return still;
+    }
+
+    /// <summary>The marching figures and fighting torsos of <paramref name="type"/>: for every team of both palettes,
+    /// one picture of each per height of the bob (each painted only when first drawn).</summary>
+    private static void RegisterFigures(Assets assets, Define.UnitType type, Sprite hat, Sprite weapon, int torsoParts)
     {
         foreach (var colorBlind in (bool[])[false, true])
             for (var team = 0; team < UnitSprites.TeamCount; team++)
             {
                 var parts = Parts(type, hat, weapon,
                     assets.Load<Sprite>(UnitSprites.BodyName(team, colorBlind)), assets.Load<Sprite>(UnitSprites.HandName(team, colorBlind)));
+                var torso = parts[..torsoParts];
                 for (var step = 0; step < UnitBob.Steps; step++)
                 {
                     var name = UnitSprites.FigureName(type, team, colorBlind, step)!;
                     assets.Register(name, UnitFigureArt.Figure(name, parts, step));
+                    var torsoName = UnitSprites.TorsoName(type, team, colorBlind, step)!;
+                    assets.Register(torsoName, UnitFigureArt.Figure(torsoName, torso, step));
                 }
             }
     }
 
-    private static Prefab Prefab(Define.UnitType type, AnimatorController controller, UnitPart[] parts) =>
+    private static Prefab Prefab(Define.UnitType type, AnimatorController controller, UnitPart[] parts, int torsoParts) =>
         new(UnitController.AssetNameOf(type), root =>
         {
             root.Layer = Layers.Unit;
@@ -109,7 +124,7 @@ public static class UnitAssets
             // Hidden until the unit marches in a team's colours.
             var figure = root.AddComponent<SpriteRenderer>();
             figure.Enabled = false;
-            root.AddComponent<UnitFigure>();
+            root.AddComponent<UnitFigure>().TorsoParts = torsoParts;
             var collider = root.AddComponent<CircleCollider2D>();
             collider.Radius = ColliderRadius;
             collider.Offset = new Vector2(0f, ColliderLift);

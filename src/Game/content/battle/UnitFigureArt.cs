@@ -31,7 +31,7 @@ internal static class UnitFigureArt
             foreach (var part in parts)
             {
                 if (part.Sprite?.Rasterize() is not { } pixels) continue;
-                var lift = part.Name == UnitAssets.BodyPart ? UnitBob.Lift(step) : 0f;
+                var lift = part.Name == UnitBob.BodyPart ? UnitBob.Lift(step) : 0f;
                 canvas.DrawCanvas(pixels, Placement(part, lift, ppu, new Vector2(-min.X, max.Y)));
             }
         }, ppu, pivot);
@@ -49,7 +49,7 @@ internal static class UnitFigureArt
             if (part.Sprite is not { } sprite) continue;
             foreach (var lift in (ReadOnlySpan<float>)[0f, UnitBob.Lift(UnitBob.Steps - 1)])
             {
-                var toFigure = Placement(part, part.Name == UnitAssets.BodyPart ? lift : 0f, ppu, Vector2.Zero);
+                var toFigure = Placement(part, part.Name == UnitBob.BodyPart ? lift : 0f, ppu, Vector2.Zero);
                 foreach (var corner in (ReadOnlySpan<Vector2>)[new(0, 0), new(sprite.Width, 0), new(sprite.Width, sprite.Height), new(0, sprite.Height)])
                 {
                     // Placement maps to y down; the bounds are kept y up.
