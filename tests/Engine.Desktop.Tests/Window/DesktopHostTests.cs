@@ -236,6 +236,51 @@ public sealed class DesktopHostTests : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"120 unpaced frames took {clock.Elapsed.TotalSeconds:F2} s after the first");
     }
 
+    /// <summary>Spins for a set time in its update: a step whose length is known.</summary>
+    private sealed class SlowStep : Behaviour
+    {
+        public static readonly TimeSpan Length = TimeSpan.FromMilliseconds(4);
+
+        protected override void Update()
+        {
+            var start = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(start) < Length) { }
+        }
+    }
+
+    [Fact]
+    public void Each_frame_tells_its_step_its_draw_and_its_swap_apart_within_the_frame()
+    {
+        Camera();
+        Block2x2(Vector2.Zero, Color.White, 0);
+        new SceneObject(_runtime, "slow").AddComponent<SlowStep>();
+        var phases = new List<FramePhases>();
+        var frames = new List<long>();
+        DesktopHost? host = null;
+        var started = 0L;
+        host = new DesktopHost(_runtime, Options(30, unpaced: true,
+            frameStarting: () => started = Stopwatch.GetTimestamp(),
+            frameEnded: () =>
+            {
+                phases.Add(host!.LastFrame);
+                frames.Add(Stopwatch.GetTimestamp() - started);
+            }));
+        var result = host.Run();
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal(30, phases.Count);
+        var stepLength = SlowStep.Length.TotalMilliseconds;
+        for (var i = 0; i < phases.Count; i++)
+        {
+            var p = phases[i];
+            // The slow update lands in the step, not in the drawing or the swap after it.
+            Assert.InRange(FramePhases.Milliseconds(p.StepTicks), stepLength, double.MaxValue);
+            Assert.True(p.DrawTicks > 0 && p.PresentTicks > 0, $"frame {i}: phases {p}");
+            // The three are parts of the frame, which also holds its events.
+            Assert.True(p.StepTicks + p.DrawTicks + p.PresentTicks <= frames[i], $"frame {i}: phases {p} longer than the frame {frames[i]}");
+        }
+    }
+
     /// <summary>Presses F11 a few frames in and quits once the view has grown to the screen's height.</summary>
     private sealed class KeyProbe : Behaviour
     {
