@@ -253,6 +253,9 @@ public sealed class UnitController : Behaviour
     // One unit's movement step, as Unit.Move takes it, from its record.
     private static void March(ref FieldRecord record)
     {
+        // A unit in its attack stands, and its enemy stands too or walks up to it: it stays within range, so the step
+        // would change nothing, and neither transform need be read.
+        if (record.State == UnitState.Fight && record.Attacking) return;
         var self = record.Self;
         var position = self.Position;
         if (record.Enemy is not { } enemy)
@@ -263,8 +266,7 @@ public sealed class UnitController : Behaviour
         var enemyPosition = enemy.Position;
         if (Vector2.Distance(position, enemyPosition) <= record.Range)
         {
-            // A unit already in its attack is left to it, as Unit.ChangeFightMode would.
-            if (record.State != UnitState.Fight || !record.Attacking) record.Unit.ChangeFightMode();
+            record.Unit.ChangeFightMode();
             return;
         }
         self.Position = Unit.StepToward(position, enemyPosition);
