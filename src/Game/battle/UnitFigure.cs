@@ -28,6 +28,12 @@ public sealed class UnitFigure : Component
     /// <summary>Where this figure stands in its runtime's list of shown figures; -1 while not listed.</summary>
     internal int ListIndex = -1;
 
+    /// <summary>The list this figure stands in while <see cref="ListIndex"/> is one.</summary>
+    internal UnitFigures? ListedIn;
+
+    /// <summary>The bob's step whose picture is shown; -1 for none yet.</summary>
+    internal int ShownStep => _step;
+
     /// <summary>How many of the first parts the fighting torso's picture draws (the rest are drawn over it).</summary>
     public int TorsoParts { get; set; }
 
@@ -96,8 +102,16 @@ public sealed class UnitFigure : Component
         if (_body is null || _renderer is null) return;
         var step = UnitBob.StepFor(_body.LocalPosition.Y);
         if (step == _step) return;
+        Show(step);
+        // The list keeps the step shown beside the figure, so that its pass reads the figure only when it changes.
+        if (ListIndex >= 0) ListedIn?.Shows(ListIndex, step);
+    }
+
+    /// <summary>Shows the picture of step <paramref name="step"/> of the bob (the figure is shown, with a renderer).</summary>
+    internal void Show(int step)
+    {
         _step = step;
-        _renderer.Sprite = (Pose == UnitFigurePose.Torso ? _torso : _whole)[step];
+        _renderer!.Sprite = (Pose == UnitFigurePose.Torso ? _torso : _whole)[step];
     }
 
     private void Apply()

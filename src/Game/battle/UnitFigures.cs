@@ -6,11 +6,12 @@ namespace Flagfall.Game;
 /// picture that matches its body's bob.</summary>
 /// <remarks>Runs among the visual systems, after animation, so a figure shows the height its body was given in the same
 /// frame. Listing and unlisting swap with the last entry: no search, no allocation once the list has grown. The
-/// list holds each figure with its body, so that the pass asks for both a few entries ahead: thousands of them lie
-/// scattered over the heap, and visiting them one after the other would wait on memory for each.</remarks>
+/// list holds each figure with its body and the step it shows, so that the pass reads a body (asked for a few entries
+/// ahead) and visits the figure only when its step changes: thousands of them lie scattered over the heap, and
+/// visiting each one after the other would wait on memory for each.</remarks>
 public sealed class UnitFigures : IFrameSystem
 {
-    // How many entries ahead the pass asks for a figure, its body and its renderer: far enough for memory to answer.
+    // How many entries ahead the pass asks for a figure's body: far enough for memory to answer.
     private const int Ahead = 16;
 
     private Entry[] _shown = new Entry[64];
@@ -34,7 +35,8 @@ public sealed class UnitFigures : IFrameSystem
         if (figure.ListIndex >= 0) return;
         if (_count == _shown.Length) Array.Resize(ref _shown, _count * 2);
         figure.ListIndex = _count;
-        _shown[_count++] = new Entry(figure, figure.Body, figure.Renderer);
+        figure.ListedIn = this;
+        _shown[_count++] = new Entry { Figure = figure, Body = figure.Body, HasRenderer = figure.Renderer is not null, Step = figure.ShownStep };
     }
 
     internal void Remove(UnitFigure figure)
@@ -47,23 +49,34 @@ public sealed class UnitFigures : IFrameSystem
         moved.Figure.ListIndex = at;
         _shown[last] = default;
         figure.ListIndex = -1;
+        figure.ListedIn = null;
     }
+
+    /// <summary>Notes that the figure at <paramref name="index"/> shows step <paramref name="step"/> of the bob now.</summary>
+    internal void Shows(int index, int step) => _shown[index].Step = step;
 
     public void Tick(Runtime runtime)
     {
         var shown = _shown;
         for (var i = 0; i < _count; i++)
         {
-            if (i + Ahead < _count)
-            {
-                ref readonly var ahead = ref shown[i + Ahead];
-                CacheHint.Prefetch(ahead.Figure, 1);
-                CacheHint.Prefetch(ahead.Body, 1);
-                CacheHint.Prefetch(ahead.Renderer, 1);
-            }
-            shown[i].Figure.Follow();
+            if (i + Ahead < _count) CacheHint.Prefetch(shown[i + Ahead].Body, 1);
+            // As UnitFigure.Follow, with the step shown kept here: the figure is visited only when its step changes.
+            ref var entry = ref shown[i];
+            if (entry.Body is not { } body || !entry.HasRenderer) continue;
+            var step = UnitBob.StepFor(body.LocalPosition.Y);
+            if (step == entry.Step) continue;
+            entry.Step = step;
+            entry.Figure.Show(step);
         }
     }
 
-    private readonly record struct Entry(UnitFigure Figure, Transform? Body, SpriteRenderer? Renderer);
+    private struct Entry
+    {
+        public UnitFigure Figure;
+        public Transform? Body;
+        public bool HasRenderer;
+        // The step the figure shows, as the figure's own.
+        public int Step;
+    }
 }

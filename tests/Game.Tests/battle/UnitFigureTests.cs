@@ -88,6 +88,63 @@ public class UnitFigureTests
     }
 
     [Fact]
+    public void A_figure_dressed_again_mid_bob_keeps_showing_the_body_height_of_every_frame_in_its_new_palette()
+    {
+        using var battle = TwoCamps();
+        var unit = battle.Spawn(Define.UnitType.Bow, 1, new Vector2(-3, 0), battle["E"]);
+        var body = unit.Transform.Find("Body")!;
+        var figure = FigureOf(unit).Renderer!;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            // The palette turns over every few frames, at every height of the bob in turn.
+            if (frame % 7 == 3)
+            {
+                Managers.Data.ColorBlindPalette = !Managers.Data.ColorBlindPalette;
+                unit.ApplyTeamSprites();
+            }
+            battle.Step();
+            var lift = (int)MathF.Round(body.LocalPosition.Y * 200f);
+            var palette = Managers.Data.ColorBlindPalette ? "Cb" : "";
+            Assert.Equal($"Figure{palette}Bow1_{lift}", figure.Sprite!.Name);
+        }
+        Managers.Data.ColorBlindPalette = false;
+    }
+
+    [Fact]
+    public void A_figure_back_from_a_fight_or_from_its_pool_shows_the_body_height_of_every_frame()
+    {
+        using var battle = TwoCamps();
+        var sword = battle.Spawn(Define.UnitType.Sword, 1, new Vector2(-3, 0), battle["E"]);
+        var body = sword.Transform.Find("Body")!;
+        var figure = FigureOf(sword).Renderer!;
+        string Expected() => $"FigureSword1_{(int)MathF.Round(body.LocalPosition.Y * 200f)}";
+        void MarchAndCheck()
+        {
+            for (var frame = 0; frame < 30; frame++)
+            {
+                battle.Step();
+                Assert.Equal(Expected(), figure.Sprite!.Name);
+            }
+        }
+        // Into the bob's rise, so the height shown before is not the one it marches on with.
+        while (Expected() != "FigureSword1_3") battle.Step();
+
+        var enemy = battle.Spawn(Define.UnitType.Spear, 2, sword.Transform.Position + new Vector2(0.3f, 0), battle["P"]);
+        sword.SearchEnemy();
+        sword.ChangeFightMode();
+        enemy.TakeDamage(enemy.HP - 1);
+        sword.Attack();
+        Assert.True(FigureOf(sword).Whole);
+        MarchAndCheck();
+
+        while (Expected() != "FigureSword1_3") battle.Step();
+        sword.Died();
+        battle.StepSeconds(1);
+        Assert.Same(sword, battle.Spawn(Define.UnitType.Sword, 1, new Vector2(-3, 0), battle["E"]));
+        MarchAndCheck();
+    }
+
+    [Fact]
     public void The_figure_wears_the_team_and_palette_and_stands_in_the_body_s_draw_order()
     {
         using var battle = TwoCamps();
