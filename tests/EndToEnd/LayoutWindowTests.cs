@@ -130,15 +130,16 @@ public class LayoutWindowTests : IDisposable
     }
 
     // The crowded tops of the world: a camp's flag at the top edge, under the balance bar or beside the home button,
-    // and camps at the view's sides. Level 35 plays the first stage's second pass.
+    // and camps at the view's sides. Level 35 plays the first stage's second pass; level 33, the widest lens, is seen
+    // late enough that camps have filled up and wear their MAX tags.
     [SkippableTheory]
-    [InlineData(1, 1)]
-    [InlineData(5, 5)]
-    [InlineData(0, 35)]
-    [InlineData(33, 33)]
-    public void Every_camp_of_a_crowded_stage_is_drawn_whole_clear_of_the_top_row_and_the_banner(int level, int tryLevel)
+    [InlineData(1, 1, 300)]
+    [InlineData(5, 5, 300)]
+    [InlineData(0, 35, 300)]
+    [InlineData(33, 33, 2400)]
+    public void Every_camp_of_a_crowded_stage_is_drawn_whole_clear_of_the_top_row_and_the_banner(int level, int tryLevel, int frames)
     {
-        using var f = Capture("stage", Store(level, gold: 0, tryLevel), frames: 300);
+        using var f = Capture("stage", Store(level, gold: 0, tryLevel), frames);
         var covers = new[] { f.One("ExitPopupBtn"), f.One("BalanceBar"), f.One("BannerStrip") };
         var camps = f.Items.Where(i => i.Kind == "sprite" && i.Path.Contains("/Camp") && i.W > 0 && i.H > 0)
             .GroupBy(i => i.Path.Split('/')[1]).ToList();
@@ -149,6 +150,30 @@ public class LayoutWindowTests : IDisposable
                 Assert.True(part.X >= 0 && part.XMax <= 540 && part.Y >= 0 && part.YMax <= 960, $"{part} is cut by the view's edge");
                 foreach (var cover in covers) Assert.False(cover.Overlaps(part), $"{cover} covers {part}");
             }
+
+        // A camp's count and its MAX tag read at 14 pixels or more; the tag's word stays on its back, clear of what else
+        // the camp shows and of every other camp.
+        var campTexts = f.Items.Where(i => i.Kind == "text" && i.Path.Contains("/Camp")).ToList();
+        Assert.True(campTexts.Count >= 5, "the camps' counts were not reported");
+        foreach (var text in campTexts) Assert.True(text.FontPx >= 14f, $"'{text.Text}' ({text.Path}) is drawn at {text.FontPx:0.#} px");
+        var tags = campTexts.Where(t => t.Name == "FullTagText").ToList();
+        if (frames >= 2400) Assert.True(tags.Count >= 2, "no camp wore its MAX tag");
+        foreach (var word in tags)
+        {
+            var campPath = word.Path[..word.Path.IndexOf("/FullTag", StringComparison.Ordinal)];
+            var back = f.Items.Single(i => i.Path == campPath + "/FullTag/FullTagBack");
+            Assert.Equal("MAX", word.Text);
+            Assert.True(back.Contains(word), $"the word {word} leaves its tag {back}");
+            foreach (var part in f.Items.Where(i => i.Kind == "sprite" && i.Path.Contains("/Camp") && !i.Path.StartsWith(campPath + "/FullTag", StringComparison.Ordinal) && i.W > 0))
+            {
+                var own = part.Path.StartsWith(campPath + "/", StringComparison.Ordinal);
+                // Its own base and ring lie under it by design; the plate, the badge, the pole and the flag never.
+                if (own && part.Name is "Base" or "SelectCircle") continue;
+                Assert.False(back.Overlaps(part), $"the MAX tag {back} covers {part}");
+            }
+            foreach (var text in campTexts.Where(t => t != word)) Assert.False(back.Overlaps(text), $"the MAX tag {back} covers '{text.Text}' {text}");
+            foreach (var cover in covers) Assert.False(cover.Overlaps(back), $"{cover} covers the MAX tag {back}");
+        }
     }
 
     // The caption's words, not its wider node: as wide as the words at its font size would be at most.
@@ -191,10 +216,11 @@ public class LayoutWindowTests : IDisposable
         Assert.True(checkedTexts >= atLeast, $"only {checkedTexts} button texts were found to check");
     }
 
-    // No text below 14 px, and none with lines cut off for want of room.
+    // No text below 14 px, and none with lines cut off for want of room. A billboard's caption is lettering on the
+    // poster it stands beside, sized with the board the stage gives room for, and is left out.
     private static void EveryTextWhole(Frame f)
     {
-        foreach (var text in f.Items.Where(i => i.Kind == "text" && !string.IsNullOrWhiteSpace(i.Text)))
+        foreach (var text in f.Items.Where(i => i.Kind == "text" && !string.IsNullOrWhiteSpace(i.Text) && i.Name != "BillboardCaption"))
         {
             Assert.True(text.FontPx >= 14f, $"'{text.Text}' ({text.Path}) is drawn at {text.FontPx:0.#} px");
             Assert.False(text.Clipped, $"'{text.Text}' ({text.Path}) is cut off");

@@ -10,7 +10,8 @@ namespace Flagfall.Engine;
 /// <para>Rectangles are in view pixels, origin at the top left and y down, as a screenshot of the view has them. Each
 /// item carries its object's path (names from the root, joined by '/'), its kind ("sprite", "image" or "text"), its
 /// colour as drawn, and for UI graphics the path of the control (button, switch) it belongs to, if any; a text also
-/// carries its content, its font size in view pixels and whether lines of it are cut off for want of height.</para>
+/// carries its content, its font size in view pixels and whether lines of it are cut off for want of height. Texts
+/// placed in the world (a camp's count) are reported as texts too, their rectangle measured with the UI's font.</para>
 /// <para>Fully transparent graphics are left out. Main thread only, between steps.</para>
 /// </remarks>
 public static class LayoutReport
@@ -41,8 +42,14 @@ public static class LayoutReport
         var camera = Camera.MainOf(runtime);
         if (camera is null) return;
         Span<Vector2> corners = stackalloc Vector2[4];
+        var measurer = UIRegistry.Of(runtime).TextMeasurer;
         foreach (var renderer in RenderRegistry.Of(runtime).GetDrawOrder())
         {
+            if (renderer is WorldText text)
+            {
+                WriteWorldText(runtime, json, camera, measurer, text);
+                continue;
+            }
             if (renderer is not SpriteRenderer sprite || !sprite.IsActiveAndEnabled || sprite.Color.A <= 0f) continue;
             if (!sprite.GetWorldCorners(corners)) continue;
             var min = new Vector2(float.PositiveInfinity);
@@ -57,6 +64,32 @@ public static class LayoutReport
             Item(json, sprite.SceneObject, "sprite", Rect.MinMax(min, max), sprite.Color);
             json.WriteEndObject();
         }
+    }
+
+    // A world text as the host draws it: its font size is its line height, centred on its anchor as one block of lines.
+    private static void WriteWorldText(Runtime runtime, Utf8JsonWriter json, Camera camera, ITextMeasurer measurer, WorldText text)
+    {
+        var content = text.Content;
+        if (!text.IsActiveAndEnabled || text.Color.A <= 0f || content.Length == 0) return;
+        var linePixels = text.WorldFontSize * camera.PixelsPerUnit;
+        var lines = content.Split('\n');
+        var width = 0f;
+        foreach (var line in lines) width = MathF.Max(width, measurer.MeasureWidth(line, linePixels, text.Bold));
+        var anchor = camera.WorldToScreen(text.WorldPosition);
+        var align = text.Alignment switch
+        {
+            WorldTextAlignment.Left => 0f,
+            WorldTextAlignment.Right => 1f,
+            _ => 0.5f,
+        };
+        var height = lines.Length * linePixels;
+        var rect = new Rect(anchor.X - align * width, anchor.Y - height * 0.5f, width, height);
+        if (rect.XMax < 0 || rect.YMax < 0 || rect.X > runtime.Screen.Width || rect.Y > runtime.Screen.Height) return;
+        Item(json, text.SceneObject, "text", rect, text.Color);
+        json.WriteString("text", content);
+        json.WriteNumber("fontPx", Round(linePixels));
+        json.WriteBoolean("clipped", false);
+        json.WriteEndObject();
     }
 
     private static void WriteUi(Runtime runtime, Utf8JsonWriter json)

@@ -55,6 +55,7 @@ public class StageFramingTests
             Assert.True(drawn.X >= 0f && drawn.XMax <= 540f && drawn.Y >= 0f && drawn.YMax <= 960f, where + " is cut by the view's edge");
             foreach (var (name, rect) in covers)
                 Assert.False(Overlap(drawn, rect), $"{where} lies under {name} {rect}");
+            FullTagReads(camp, camera, where);
         }
 
         // The billboard stands whole in view on open ground, and neither the caption nor the chart hides it.
@@ -68,6 +69,43 @@ public class StageFramingTests
             Assert.False(Overlap(board, DrawnExtent(camp, camera)), $"{stage}'s billboard {board} stands under {camp.SceneObject.Name}");
         foreach (var overlay in new[] { "LevelText", UI_GameScene.DifficultyPlateName, "CounterImage" })
             if (Shown(overlay)) Assert.False(Overlap(board, ScreenRect(Node(overlay))), $"{overlay} hides {stage}'s billboard {board}");
+    }
+
+    // The MAX tag's word is as large as the count and lies on its back, which keeps clear of the plate, the badge, the
+    // pole and the flag.
+    private static void FullTagReads(Camp camp, Camera camera, string where)
+    {
+        var tag = camp.Transform.Find("FullTag")!;
+        var word = tag.SceneObject.GetComponentInChildren<WorldText>(includeInactive: true)!;
+        var count = Util.FindChild(camp.SceneObject, "UnitCount")!.GetComponent<WorldText>()!;
+        Assert.Equal("MAX", word.Content);
+        Assert.True(word.WorldFontSize * camera.PixelsPerUnit >= 14f, $"{where}: MAX is drawn at {word.WorldFontSize * camera.PixelsPerUnit:0.#} px");
+        Assert.True(count.WorldFontSize * camera.PixelsPerUnit >= 14f, $"{where}: the count is drawn at {count.WorldFontSize * camera.PixelsPerUnit:0.#} px");
+        var back = Extent(tag.SceneObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!, camera);
+        var width = UIRegistry.Of(camp.SceneObject.Runtime).TextMeasurer.MeasureWidth(word.Content, word.WorldFontSize, word.Bold) * camera.PixelsPerUnit;
+        var centre = camera.WorldToScreen(word.WorldPosition);
+        var lettering = new Rect(centre.X - width / 2, centre.Y - word.WorldFontSize * camera.PixelsPerUnit / 2, width, word.WorldFontSize * camera.PixelsPerUnit);
+        Assert.True(back.X <= lettering.X && back.Y <= lettering.Y && back.XMax >= lettering.XMax && back.YMax >= lettering.YMax, $"{where}: MAX {lettering} leaves its tag {back}");
+        foreach (var name in new[] { "TextBackground", "Weapon", "Pole", "Flag", "FlagEmblem" })
+        {
+            var part = Extent(Util.FindChild(camp.SceneObject, name, recursive: true)!.GetComponent<SpriteRenderer>()!, camera);
+            Assert.False(Overlap(back, part), $"{where}: the MAX tag {back} covers {name} {part}");
+        }
+    }
+
+    private static Rect Extent(SpriteRenderer part, Camera camera)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Assert.True(part.GetWorldCorners(corners));
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var c in corners)
+        {
+            var p = camera.WorldToScreen(c);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.MinMax(min, max);
     }
 
     // What the camp draws while the battle runs, its MAX tag included, in screen pixels; the ring that flashes out of a

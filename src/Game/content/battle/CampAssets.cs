@@ -30,9 +30,15 @@ public static class CampAssets
     public const int FullTagOrder = 20004;
     public const int FallFlashOrder = 20010;
 
-    /// <summary>Where the tag of a full camp rests: above the right end of the count plate, with a gap of 0.08 between
-    /// them, and right of the flag's pole, under its cloth.</summary>
-    private static readonly Vector2 FullTagPosition = new(0.72f, -0.03f);
+    /// <summary>Where the tag of a full camp rests: on the right half of the base, right of the flag's pole, under its
+    /// cloth and above the count plate, with a gap of 0.14 to the plate.</summary>
+    private static readonly Vector2 FullTagPosition = new(0.51f, 0.12f);
+
+    /// <summary>The size of the tag's dark back (0.9 × 0.44), as the scale of the plate's picture.</summary>
+    private static readonly Vector2 FullTagBackScale = new(0.9f, 0.85f);
+
+    /// <summary>The tag's word is as tall as the count, so that it reads as well through every lens a stage uses.</summary>
+    public const float FullTagFontSize = 0.36f;
 
     /// <summary>Where the weapon badge (0.48 wide at its scale) rests, relative to the camp.</summary>
     private static readonly Vector2 BadgePosition = new(-0.5f, -0.5f);
@@ -99,18 +105,20 @@ public static class CampAssets
         // A camp the player loses flashes a ring; a camp at capacity, which grows no more, wears a "MAX" tag.
         var flash = Sprite(runtime, root.Transform, "FallFlash", CampArt.FallRing, Vector2.Zero, FallFlashOrder);
         flash.SceneObject.SetActive(false);
-        var tag = Sprite(runtime, root.Transform, "FullTag", CampArt.Plate, FullTagPosition, FullTagOrder);
-        tag.Transform.LocalScale = new Vector2(0.5f, 0.5f);
-        tag.Color = new Color(0.1f, 0.14f, 0.25f, 0.92f);
+        var tag = new SceneObject(runtime, "FullTag", root.Transform);
+        tag.Transform.LocalPosition = FullTagPosition;
+        var back = Sprite(runtime, tag.Transform, "FullTagBack", CampArt.Plate, Vector2.Zero, FullTagOrder);
+        back.Transform.LocalScale = FullTagBackScale;
+        back.Color = new Color(0.1f, 0.14f, 0.25f, 0.92f);
         var tagText = new SceneObject(runtime, "FullTagText", tag.Transform);
         tagText.Transform.LocalPosition = new Vector2(0f, 0.01f);
         var max = tagText.AddComponent<WorldText>();
         max.Content = "MAX";
-        max.FontSize = 0.34f;
+        max.FontSize = FullTagFontSize;
         max.Bold = true;
         max.Color = Color.FromHex("#FFD54A");
         max.SortingOrder = FullTagOrder + 1;
-        tag.SceneObject.SetActive(false);
+        tag.SetActive(false);
 
         var collider = root.AddComponent<CircleCollider2D>();
         collider.Radius = ColliderRadius;
@@ -121,7 +129,7 @@ public static class CampAssets
         camp.MaxUnitCount = capacity;
         camp.Bind(flag, text, circle, plate, weapon, CampArt.Weapons);
         camp.BindEmblems(flagEmblem, plateEmblem, TeamEmblemArt.Emblems);
-        camp.BindCues(flash, tag.SceneObject);
+        camp.BindCues(flash, tag);
         // Shown at once in the asset's colours; start-up sets the real count and colour.
         camp.UnitCount = camp.UnitCount;
         camp.ApplyTeamColors();
