@@ -22,11 +22,30 @@ public sealed class CameraController : Behaviour
     /// <summary>The current lens size (0 before start-up).</summary>
     public float Size => currentCam?.OrthographicSize ?? 0f;
 
+    /// <summary>Where the camera stands in the lobby and, unless a banner along the top moves it, in a stage.</summary>
+    public System.Numerics.Vector2 Home { get; private set; }
+
     protected override void Start()
     {
         Managers.Game.CameraController = this;
         currentCam = MainCam ?? GetComponent<VirtualCamera>();
         if (currentCam is not null) currentCam.OrthographicSize = LobbySize;
+        Home = Transform.Position;
+    }
+
+    /// <summary>Tweens the camera to <paramref name="offsetY"/> above its home over <paramref name="time"/> seconds.</summary>
+    public Tween MoveBy(float offsetY, float time, Ease ease = Ease.Linear) =>
+        Transform.DoMove(Home + new System.Numerics.Vector2(0f, offsetY), time).SetEase(ease);
+
+    /// <summary>Puts the camera at once at <paramref name="offsetY"/> above its home with lens <paramref name="size"/>,
+    /// ending any move or zoom under way.</summary>
+    public void JumpTo(float size, float offsetY)
+    {
+        var cam = currentCam ?? MainCam ?? GetComponent<VirtualCamera>();
+        cam?.DoKill();
+        Transform.DoKill();
+        if (cam is not null) cam.OrthographicSize = size;
+        Transform.Position = Home + new System.Numerics.Vector2(0f, offsetY);
     }
 
     /// <summary>Tweens the lens from its size when the tween starts to <paramref name="value"/> over

@@ -192,10 +192,14 @@ public sealed partial class GameManager
 
         var sequence = Tweens.Sequence();
         var map = Background?.CurrentMap;
-        var center = CameraController.Exists() ? CameraController!.Transform.Position : Vector2.Zero;
+        var center = CameraController.Exists() ? CameraController!.Home : Vector2.Zero;
         if (map.Exists()) sequence.Append(map!.MoveToDirctionByStage(_level, center));
         if (CameraController.Exists() && stage is not null)
-            sequence.Join(CameraController!.SetFOV(stage.StageFOV, 1f, Ease.InOutSine).SetDelay(0.3f));
+        {
+            var (lens, offset) = StageView();
+            sequence.Join(CameraController!.SetFOV(lens, 1f, Ease.InOutSine).SetDelay(0.3f));
+            if (offset != 0f) sequence.Join(CameraController.MoveBy(offset, 1f, Ease.InOutSine).SetDelay(0.3f));
+        }
         if (map.Exists()) sequence.Join(map!.Hide());
         var min = stage?.StageDelayMin ?? 5;
         var max = stage?.StageDelayMax ?? 10;
@@ -203,6 +207,8 @@ public sealed partial class GameManager
         {
             _approach = null;
             _isStageStart = true;
+            // The banner may have come or gone while the camera moved in.
+            FitStageView();
             Stats.Begin(Runtime.Current.Time.GameTime);
             Managers.EnemyCon.StageStart(min, max);
             Managers.UnitCon.StageStart();
@@ -280,7 +286,11 @@ public sealed partial class GameManager
         Managers.EnemyCon.StopEnemyAICo();
 
         var sequence = Tweens.Sequence();
-        if (CameraController.Exists()) sequence.Append(CameraController!.SetFOV(CameraController.LobbySize, 1f, Ease.InCubic));
+        if (CameraController.Exists())
+        {
+            sequence.Append(CameraController!.SetFOV(CameraController.LobbySize, 1f, Ease.InCubic));
+            if (CameraController.Transform.Position != CameraController.Home) sequence.Join(CameraController.MoveBy(0f, 1f, Ease.InCubic));
+        }
         if (Background.Exists()) sequence.Join(Background!.ShowMainMaps());
         _return = sequence.OnComplete(() =>
         {

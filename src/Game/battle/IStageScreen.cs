@@ -27,4 +27,9 @@ public interface IStageScreen
     /// <summary>True where a panel of the stage's overlay (the level caption, the counter chart, the balance bar, the
     /// home button) lies over the view at <paramref name="screenPoint"/>, hiding the battle under it.</summary>
     bool OverlayCovers(System.Numerics.Vector2 screenPoint);
+
+    /// <summary>Adds the screen rectangles (view pixels, y down) a stage's camps must keep clear of while a banner
+    /// takes the top of the screen: the banner's room and the top row it has pushed down. Adds nothing while the top
+    /// is free, which leaves the stage's own framing as it is.</summary>
+    void CollectTopCovers(List<Flagfall.Engine.Rect> into) { }
 }

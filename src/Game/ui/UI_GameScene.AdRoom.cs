@@ -16,11 +16,33 @@ public sealed partial class UI_GameScene
     /// <summary>The room the screen's layout currently leaves at its top and bottom edges.</summary>
     public (float Top, float Bottom) AppliedAdRoom => (_appliedTop, _appliedBottom);
 
+    private (Vector2 Position, float Size) _hudPlacedFor;
+
     protected override void LateUpdate()
     {
         var before = AppliedAdRoom;
         FollowAdRoom();
-        if (_stageHudShown && AppliedAdRoom != before) PlaceStageHud();
+        // A banner coming to the top or leaving it moves the stage's camera; the caption and the chart follow the view.
+        if (AppliedAdRoom != before) Managers.Game.FitStageView();
+        if (_stageHudShown && (AppliedAdRoom != before || ViewNow() != _hudPlacedFor)) PlaceStageHud();
+    }
+
+    private (Vector2 Position, float Size) ViewNow() =>
+        Camera.MainOf(Runtime) is { } camera ? (camera.Transform.Position, camera.OrthographicSize) : default;
+
+    /// <inheritdoc/>
+    public void CollectTopCovers(List<Rect> into)
+    {
+        var top = AdRoom.Top(Runtime);
+        if (top <= 0f) return;
+        var screen = new Vector2(Runtime.Screen.Width, Runtime.Screen.Height);
+        var canvasHeight = SceneObject.GetRectTransform().Size.Y;
+        var unitsToPixels = canvasHeight > 0f ? screen.Y / canvasHeight : 1f;
+        // The top row where the room has moved it, even before the stage's controls show.
+        FollowAdRoom();
+        into.Add(new Rect(0f, 0f, screen.X, top * unitsToPixels));
+        if (GetButton(Buttons.ExitPopupBtn)?.SceneObject.GetRectTransform() is { } home) into.Add(home.GetScreenRect());
+        if (BalanceBar is { } bar) into.Add(bar.SceneObject.GetRectTransform().GetScreenRect());
     }
 
     /// <summary>Moves the edge controls for the room the ads take now (nothing when it has not changed).</summary>
@@ -28,11 +50,27 @@ public sealed partial class UI_GameScene
     {
         var top = AdRoom.Top(Runtime);
         var bottom = AdRoom.Bottom(Runtime);
-        if (_edgeWidgets is not null && top == _appliedTop && bottom == _appliedBottom) return;
+        // Which widgets show matters too: the lobby's row and the stage's never show together, and neither pushes the
+        // other along.
+        var shown = ShownSignature();
+        if (_edgeWidgets is not null && top == _appliedTop && bottom == _appliedBottom && shown == _placedShown) return;
         _edgeWidgets ??= CollectEdgeWidgets();
         Place(_edgeWidgets.Where(w => !w.Top).ToList(), bottom, down: false);
         Place(_edgeWidgets.Where(w => w.Top).ToList(), top, down: true);
         (_appliedTop, _appliedBottom) = (top, bottom);
+        _placedShown = ShownSignature();
+    }
+
+    private long _placedShown = -1;
+
+    // One bit per edge widget that shows now.
+    private long ShownSignature()
+    {
+        if (_edgeWidgets is null) return -1;
+        long bits = 0;
+        for (var i = 0; i < _edgeWidgets.Count; i++)
+            if (_edgeWidgets[i].Rect.SceneObject.ActiveInHierarchy) bits |= 1L << (i % 63);
+        return bits;
     }
 
     // Each widget anchored to the top or bottom edge, found below the root and below full-screen panels (the lobby),
@@ -82,7 +120,7 @@ public sealed partial class UI_GameScene
             for (var j = 0; j < i; j++)
             {
                 var p = widgets[j];
-                if (shifts[j] <= 0f || p.Right <= w.Left || w.Right <= p.Left) continue;
+                if (shifts[j] <= 0f || p.Right <= w.Left || w.Right <= p.Left || !p.Rect.SceneObject.ActiveInHierarchy) continue;
                 if (w.Near + shift < p.Far + shifts[j] + AdRoomGap && w.Near >= p.Near)
                     shift = MathF.Max(shift, p.Far + shifts[j] + AdRoomGap - w.Near);
             }

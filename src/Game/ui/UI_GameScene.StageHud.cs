@@ -30,6 +30,7 @@ public sealed partial class UI_GameScene
         var screen = new Vector2(Runtime.Screen.Width, Runtime.Screen.Height);
         if (!(screen.X > 0f) || !(screen.Y > 0f)) return;
 
+        _hudPlacedFor = ViewNow();
         _hudObstacles.Clear();
         if (stage.Exists())
         {

@@ -7,32 +7,48 @@ namespace Flagfall.Game.Tests.Ui;
 
 /// <summary>Every stage of the world, once its camera has come in, frames every camp whole in the 540×960 view: no part
 /// of a camp (base, flag, weapon badge, count plate, MAX tag, the ring of a selected camp) lies under the home button,
-/// the balance bar or the banner along the bottom, or past the view's sides.</summary>
+/// the balance bar or the banner, whether the banner runs along the bottom (the stage's own framing) or along the top
+/// (the camera moves down and widens as far as it must), nor past the view's sides.</summary>
 public class StageFramingTests
 {
+    private const int BottomBanner = 7, TopBanner = 1;
+
     // The second-pass variants are played once the world's last stage is behind the player.
-    public static TheoryData<string> Stages()
+    public static TheoryData<string, int> Stages()
     {
-        var stages = new TheoryData<string>();
-        for (var i = 0; i <= 34; i++) stages.Add("Stage" + i);
-        for (var i = 0; i <= 4; i++) stages.Add("Stage" + i + "_1");
+        var stages = new TheoryData<string, int>();
+        foreach (var banner in new[] { BottomBanner, TopBanner })
+        {
+            for (var i = 0; i <= 34; i++) stages.Add("Stage" + i, banner);
+            for (var i = 0; i <= 4; i++) stages.Add("Stage" + i + "_1", banner);
+        }
         return stages;
     }
 
     [Theory]
     [MemberData(nameof(Stages))]
-    public void Every_camp_lies_whole_between_the_top_row_and_the_banner(string stage)
+    public void Every_camp_lies_whole_between_the_top_row_and_the_banner(string stage, int bannerPosition)
     {
         var variant = stage.EndsWith("_1", StringComparison.Ordinal);
         var level = int.Parse(stage["Stage".Length..].Replace("_1", ""), System.Globalization.CultureInfo.InvariantCulture);
         using var game = new GameFixture(Store(more: [("Level", level), ("TryLevel", variant ? 35 + level : level)]));
         var presenter = GameAdPresenter.Install(game.Runtime);
-        presenter.ShowBanner(7);
+        presenter.ShowBanner(bannerPosition);
         game.Step(2);
         Press("StartStageButton");
         for (var i = 0; i < 900 && !(Managers.Game.IsStageStart && Shown("LevelText")); i++) game.Step();
         Assert.True(Managers.Game.IsStageStart && Shown("LevelText"), "the stage did not start");
         Assert.Equal(stage, Managers.Game.StageAssetName);
+        game.Step(2);
+        var camera = Camera.MainOf(game.Runtime)!;
+        var framed = StageLens(game.Runtime, stage);
+        if (bannerPosition == BottomBanner)
+        {
+            // The stage file frames the stage: the camera stands where it stands in the lobby, through the file's lens.
+            Assert.Equal(framed, camera.OrthographicSize, 3);
+            Assert.Equal(Vector2.Zero, camera.Transform.Position);
+        }
+        else Assert.True(camera.OrthographicSize >= framed - 1e-3f, $"{stage} zooms in to {camera.OrthographicSize} under the top banner");
 
         // Every camp selected at once: the ring under each grows to its full size.
         var camps = Managers.Game.currentStageObj!.GetComponentsInChildren<Camp>().ToList();
@@ -45,8 +61,7 @@ public class StageFramingTests
             ("the balance bar", ScreenRect(Node("BalanceBar"))),
             ("the banner", ScreenRect(Util.FindChild(presenter.Banner!.SceneObject, "BannerStrip", recursive: true)!)),
         };
-        Assert.Equal(910f, covers[2].Rect.Y);
-        var camera = Camera.MainOf(game.Runtime)!;
+        Assert.Equal(bannerPosition == BottomBanner ? 910f : 0f, covers[2].Rect.Y);
         Assert.True(camps.Count >= 3, "the stage's camps were not found");
         foreach (var camp in camps)
         {
@@ -69,6 +84,59 @@ public class StageFramingTests
             Assert.False(Overlap(board, DrawnExtent(camp, camera)), $"{stage}'s billboard {board} stands under {camp.SceneObject.Name}");
         foreach (var overlay in new[] { "LevelText", UI_GameScene.DifficultyPlateName, "CounterImage" })
             if (Shown(overlay)) Assert.False(Overlap(board, ScreenRect(Node(overlay))), $"{overlay} hides {stage}'s billboard {board}");
+    }
+
+    // The widest stage, the banner arriving at the top while it runs and leaving again: the view moves, every camp
+    // clears the pushed row, a press on a camp where it is now drawn takes it, and the caption keeps off the camps.
+    [Fact]
+    public void A_banner_coming_to_the_top_during_a_stage_moves_the_view_and_presses_follow_it()
+    {
+        using var game = new GameFixture(Store(more: [("Level", 33), ("TryLevel", 33)]));
+        var presenter = GameAdPresenter.Install(game.Runtime);
+        game.Step(2);
+        Press("StartStageButton");
+        for (var i = 0; i < 900 && !(Managers.Game.IsStageStart && Shown("LevelText")); i++) game.Step();
+        Assert.True(Managers.Game.IsStageStart, "the stage did not start");
+        var camera = Camera.MainOf(game.Runtime)!;
+        // No banner: the stage's own framing.
+        Assert.Equal(12.2f, camera.OrthographicSize, 3);
+        Assert.Equal(Vector2.Zero, camera.Transform.Position);
+
+        presenter.ShowBanner(0);
+        game.Step(3);
+        Assert.True(camera.Transform.Position.Y > 0f, $"the view did not move for the top banner: {camera.Transform.Position}");
+        var camps = Managers.Game.currentStageObj!.GetComponentsInChildren<Camp>().ToList();
+        var covers = new (string Name, Rect Rect)[]
+        {
+            ("the home button", ScreenRect(Node("ExitPopupBtn"))),
+            ("the balance bar", ScreenRect(Node("BalanceBar"))),
+            ("the banner", ScreenRect(Util.FindChild(presenter.Banner!.SceneObject, "BannerStrip", recursive: true)!)),
+            ("the caption", ScreenRect(Node("LevelText"))),
+        };
+        foreach (var camp in camps)
+        {
+            var drawn = DrawnExtent(camp, camera);
+            Assert.True(drawn.X >= 0f && drawn.XMax <= 540f && drawn.Y >= 0f && drawn.YMax <= 960f, $"{camp.SceneObject.Name} {drawn} is cut by the view's edge");
+            foreach (var (name, rect) in covers) Assert.False(Overlap(drawn, rect), $"{camp.SceneObject.Name} {drawn} lies under {name} {rect}");
+        }
+
+        var mine = camps.First(c => c.TeamIndex == 1);
+        game.Runtime.Pointer.Press(camera.WorldToScreen(mine.Transform.Position));
+        game.Step(2);
+        Assert.True(mine.IsSelected, "a press where the camp is drawn did not take it");
+        game.Runtime.Pointer.Release();
+        game.Step(2);
+
+        presenter.HideBanner();
+        game.Step(3);
+        Assert.Equal(12.2f, camera.OrthographicSize, 3);
+        Assert.Equal(Vector2.Zero, camera.Transform.Position);
+    }
+
+    private static float StageLens(Runtime runtime, string stage)
+    {
+        Assert.True(StageContent.TryLoad(Assets.Of(runtime), stage, out var definition, out var error), error);
+        return definition!.CameraSize;
     }
 
     // The MAX tag's word is as large as the count and lies on its back, which keeps clear of the plate, the badge, the
