@@ -118,6 +118,8 @@ public sealed class UnitController : Behaviour
     {
         var units = _reserve.Wanted;
         SizeRecords(units);
+        // Every soldier on the field may be drawn as its figure.
+        UnitFigures.Of(Runtime).Reserve(units);
         if (_lethalHits.Capacity < units) _lethalHits.Capacity = units;
         if (_struck.Capacity < units) _struck.Capacity = units;
         var camps = _reserve.CampCount;

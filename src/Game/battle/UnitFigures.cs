@@ -52,6 +52,16 @@ public sealed class UnitFigures : IFrameSystem
         figure.ListedIn = null;
     }
 
+    /// <summary>Figures the list has room for without growing.</summary>
+    internal int Capacity => _shown.Length;
+
+    /// <summary>Makes room for <paramref name="figures"/> shown at once, so that a field filling up in battle never
+    /// grows the list (which, thousands long, would be a large object and could start a full collection).</summary>
+    public void Reserve(int figures)
+    {
+        if (_shown.Length < figures) Array.Resize(ref _shown, figures);
+    }
+
     /// <summary>Notes that the figure at <paramref name="index"/> shows step <paramref name="step"/> of the bob now.</summary>
     internal void Shows(int index, int step) => _shown[index].Step = step;
 
