@@ -131,6 +131,16 @@ public class StageFramingTests
         game.Step(3);
         Assert.Equal(12.2f, camera.OrthographicSize, 3);
         Assert.Equal(Vector2.Zero, camera.Transform.Position);
+
+        // Back to the lobby under the top banner: the camera comes home with the lobby's lens.
+        presenter.ShowBanner(2);
+        game.Step(3);
+        Assert.True(camera.Transform.Position.Y > 0f, "the view did not move for the top banner again");
+        Managers.Game.GoToMain();
+        game.StepSeconds(2);
+        Assert.True(Shown("StartStageButton"), "the lobby did not come back");
+        Assert.Equal(55f, camera.OrthographicSize, 3);
+        Assert.Equal(Vector2.Zero, camera.Transform.Position);
     }
 
     private static float StageLens(Runtime runtime, string stage)
