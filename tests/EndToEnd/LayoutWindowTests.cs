@@ -216,11 +216,10 @@ public class LayoutWindowTests : IDisposable
         Assert.True(checkedTexts >= atLeast, $"only {checkedTexts} button texts were found to check");
     }
 
-    // No text below 14 px, and none with lines cut off for want of room. A billboard's caption is lettering on the
-    // poster it stands beside, sized with the board the stage gives room for, and is left out.
+    // No text below 14 px, and none with lines cut off for want of room.
     private static void EveryTextWhole(Frame f)
     {
-        foreach (var text in f.Items.Where(i => i.Kind == "text" && !string.IsNullOrWhiteSpace(i.Text) && i.Name != "BillboardCaption"))
+        foreach (var text in f.Items.Where(i => i.Kind == "text" && !string.IsNullOrWhiteSpace(i.Text)))
         {
             Assert.True(text.FontPx >= 14f, $"'{text.Text}' ({text.Path}) is drawn at {text.FontPx:0.#} px");
             Assert.False(text.Clipped, $"'{text.Text}' ({text.Path}) is cut off");

@@ -10,6 +10,10 @@ namespace Flagfall.Game;
 /// allocating.</remarks>
 public sealed class Billboard : Behaviour
 {
+    /// <summary>The smallest line height, in view pixels, the caption is drawn at: a board seen through a wider lens
+    /// shows its poster without the lettering rather than lettering nobody can read.</summary>
+    public const float MinimumCaptionPixels = 14f;
+
     /// <summary>The placements the game's billboards report under.</summary>
     public const string StagePlacement = "stage";
     public const string WorldMapPlacement = "world_map";
@@ -62,7 +66,7 @@ public sealed class Billboard : Behaviour
         var serving = service.IsServing;
         if (Board is not null) Board.Enabled = serving;
         if (Poster is not null) Poster.Enabled = serving;
-        if (Caption is not null) Caption.Enabled = serving;
+        if (Caption is not null) Caption.Enabled = serving && CaptionReadable(Caption);
         var count = Math.Min(Posters.Length, Captions.Length);
         if (!serving || count == 0) return;
         var index = ((service.CreativeIndex % count) + count) % count;
@@ -76,4 +80,7 @@ public sealed class Billboard : Behaviour
         }
         service.TrackView(Placement, Bounds);
     }
+
+    private bool CaptionReadable(WorldText caption) =>
+        Camera.MainOf(Runtime) is { } camera && caption.WorldFontSize * camera.PixelsPerUnit >= MinimumCaptionPixels;
 }

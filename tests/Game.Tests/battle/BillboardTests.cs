@@ -59,6 +59,25 @@ public class BillboardTests
         Assert.False(Board().IsShowing);
     }
 
+    [Theory]
+    [InlineData(6.5f, true)]
+    [InlineData(8.9f, true)]
+    [InlineData(9.9f, false)]
+    [InlineData(12.2f, false)]
+    public void The_caption_shows_only_where_the_lens_draws_it_readable(float lens, bool readable)
+    {
+        using var game = new GameFixture();
+        game.Step(2);
+        StartService();
+        game.Step();
+        Managers.Game.CameraController!.currentCam!.OrthographicSize = lens;
+        game.Step();
+        Assert.True(Board().IsShowing);
+        var caption = Util.FindChild(Board().SceneObject, "BillboardCaption")!.GetComponent<WorldText>()!;
+        Assert.Equal(readable, caption.Enabled);
+        if (readable) Assert.True(caption.WorldFontSize * Camera.Main!.PixelsPerUnit >= 14f);
+    }
+
     [Fact]
     public void With_ads_off_the_billboard_stays_empty()
     {
