@@ -64,6 +64,7 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
             return HostResult.NoDisplay;
         }
+        NativeLibraryPin.KeepLoaded();
         _appliedVSync = WantsVSync;
         _appliedFrameRate = -1;
 

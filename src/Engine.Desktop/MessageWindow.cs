@@ -18,6 +18,7 @@ public static class MessageWindow
             Raylib.CloseWindow();
             return false;
         }
+        NativeLibraryPin.KeepLoaded();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);

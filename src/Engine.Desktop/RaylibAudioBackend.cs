@@ -48,6 +48,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.InitAudioDevice();
             ready = Raylib.IsAudioDeviceReady();
         }
+        if (ready) NativeLibraryPin.KeepLoaded();
         if (!ready) log?.Info("audio: no sound device, playing silently");
         return new RaylibAudioBackend(ready, log);
     }

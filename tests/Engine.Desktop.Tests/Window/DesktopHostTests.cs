@@ -149,6 +149,19 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void The_graphics_driver_the_window_loaded_stays_loaded_after_the_window_closes()
+    {
+        // Its threads may still be finishing as the window closes; unmapped under them, the process dies.
+        Camera();
+        var result = new DesktopHost(_runtime, Options(2)).Run();
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.False(Raylib.IsWindowReady());
+        Assert.True(NativeLibraryPin.IsMapped("swrast_dri") || NativeLibraryPin.IsMapped("libgallium"),
+            "the OpenGL driver was unloaded with the window");
+    }
+
+    [Fact]
     public void A_game_that_quits_ends_the_loop_after_that_frame_and_hears_it_is_quitting_once()
     {
         Camera();

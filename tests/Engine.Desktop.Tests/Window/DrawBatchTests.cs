@@ -22,6 +22,7 @@ public sealed class DrawBatchTests
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Size, Size, "draw batch");
+        NativeLibraryPin.KeepLoaded();
         try
         {
             // Two plain white textures: a change between them starts a new draw call.

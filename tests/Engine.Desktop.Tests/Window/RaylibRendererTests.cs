@@ -62,6 +62,7 @@ public sealed class RaylibRendererTests
         BuildScene(rt);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(540, 960, "Flagfall");
+        NativeLibraryPin.KeepLoaded();
         try
         {
             using var renderer = new RaylibRenderer(rt, RaylibRenderer.FindFontsDirectory());
@@ -113,6 +114,7 @@ public sealed class RaylibRendererTests
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(540, 960, "Flagfall");
+        NativeLibraryPin.KeepLoaded();
         try
         {
             using var renderer = new RaylibRenderer(rt, RaylibRenderer.FindFontsDirectory());
