@@ -45,15 +45,7 @@ public sealed class SpriteRenderer : Renderer
         if (corners.Length < 4) throw new ArgumentException("needs room for four corners", nameof(corners));
         var sprite = Sprite;
         if (sprite is null) return false;
-        var size = LocalSize;
-        var pivot = sprite.Pivot;
-        var x0 = -pivot.X * size.X;
-        var x1 = (1f - pivot.X) * size.X;
-        var y0 = -pivot.Y * size.Y;
-        var y1 = (1f - pivot.Y) * size.Y;
-        // Flipping mirrors the picture about its pivot.
-        if (FlipX) (x0, x1) = (-x0, -x1);
-        if (FlipY) (y0, y1) = (-y0, -y1);
+        var (x0, y0, x1, y1) = LocalEdges(sprite);
 
         // Through the whole local-to-world matrix, so that a turned part of a mirrored object turns the mirrored way
         // (a spear slanted forward stays forward when its soldier faces left), as its position already does.
@@ -76,6 +68,38 @@ public sealed class SpriteRenderer : Renderer
         if (sprite is null) return false;
         var toWorld = OwnTransform.LocalToWorld;
         if (toWorld.M12 != 0f || toWorld.M21 != 0f) return false;
+        var (x0, y0, x1, y1) = LocalEdges(sprite);
+        // The same products as the corners', so that either way of drawing puts the picture on the same pixels.
+        var bottomLeft = Vector2.Transform(new Vector2(x0, y0), toWorld);
+        var topRight = Vector2.Transform(new Vector2(x1, y1), toWorld);
+        (left, bottom, right, top) = (bottomLeft.X, bottomLeft.Y, topRight.X, topRight.Y);
+        return true;
+    }
+
+    /// <summary>The screen-pixel box (through <paramref name="camera"/>) that holds the picture's four corners; false
+    /// with no sprite.</summary>
+    public bool TryGetScreenRect(Camera camera, out Rect rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect = default;
+        if (!GetWorldCorners(corners)) return false;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var c in corners)
+        {
+            var p = camera.WorldToScreen(c);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        rect = Rect.MinMax(min, max);
+        return true;
+    }
+
+    // The picture's edges about its object, before the object's transform: left, bottom, right, top of the picture
+    // itself, so that flipping mirrors the picture about its pivot.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private (float X0, float Y0, float X1, float Y1) LocalEdges(Sprite sprite)
+    {
         var size = LocalSize;
         var pivot = sprite.Pivot;
         var x0 = -pivot.X * size.X;
@@ -84,10 +108,6 @@ public sealed class SpriteRenderer : Renderer
         var y1 = (1f - pivot.Y) * size.Y;
         if (FlipX) (x0, x1) = (-x0, -x1);
         if (FlipY) (y0, y1) = (-y0, -y1);
-        // The same products as the corners', so that either way of drawing puts the picture on the same pixels.
-        var bottomLeft = Vector2.Transform(new Vector2(x0, y0), toWorld);
-        var topRight = Vector2.Transform(new Vector2(x1, y1), toWorld);
-        (left, bottom, right, top) = (bottomLeft.X, bottomLeft.Y, topRight.X, topRight.Y);
-        return true;
+        return (x0, y0, x1, y1);
     }
 }

@@ -41,7 +41,6 @@ public static class LayoutReport
     {
         var camera = Camera.MainOf(runtime);
         if (camera is null) return;
-        Span<Vector2> corners = stackalloc Vector2[4];
         var measurer = UIRegistry.Of(runtime).TextMeasurer;
         foreach (var renderer in RenderRegistry.Of(runtime).GetDrawOrder())
         {
@@ -51,17 +50,9 @@ public static class LayoutReport
                 continue;
             }
             if (renderer is not SpriteRenderer sprite || !sprite.IsActiveAndEnabled || sprite.Color.A <= 0f) continue;
-            if (!sprite.GetWorldCorners(corners)) continue;
-            var min = new Vector2(float.PositiveInfinity);
-            var max = new Vector2(float.NegativeInfinity);
-            foreach (var c in corners)
-            {
-                var p = camera.WorldToScreen(c);
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-            if (max.X < 0 || max.Y < 0 || min.X > runtime.Screen.Width || min.Y > runtime.Screen.Height) continue;
-            Item(json, sprite.SceneObject, "sprite", Rect.MinMax(min, max), sprite.Color);
+            if (!sprite.TryGetScreenRect(camera, out var box)) continue;
+            if (box.X + box.Width < 0 || box.Y + box.Height < 0 || box.X > runtime.Screen.Width || box.Y > runtime.Screen.Height) continue;
+            Item(json, sprite.SceneObject, "sprite", box, sprite.Color);
             json.WriteEndObject();
         }
     }

@@ -96,20 +96,11 @@ public sealed partial class UI_GameScene
 
     private void AddCamps(SceneObject stage, Camera camera)
     {
-        Span<Vector2> corners = stackalloc Vector2[4];
         foreach (var camp in stage.GetComponentsInChildren<Camp>())
             foreach (var part in camp.SceneObject.GetComponentsInChildren<SpriteRenderer>())
             {
-                if (Array.IndexOf(_campReadables, part.SceneObject.Name) < 0 || !part.GetWorldCorners(corners)) continue;
-                var min = new Vector2(float.PositiveInfinity);
-                var max = new Vector2(float.NegativeInfinity);
-                foreach (var c in corners)
-                {
-                    var p = camera.WorldToScreen(c);
-                    min = Vector2.Min(min, p);
-                    max = Vector2.Max(max, p);
-                }
-                _hudObstacles.Add(Pad(Rect.MinMax(min, max)));
+                if (Array.IndexOf(_campReadables, part.SceneObject.Name) < 0 || !part.TryGetScreenRect(camera, out var box)) continue;
+                _hudObstacles.Add(Pad(box));
             }
     }
 

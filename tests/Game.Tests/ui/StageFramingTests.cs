@@ -173,17 +173,8 @@ public class StageFramingTests
 
     private static Rect Extent(SpriteRenderer part, Camera camera)
     {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        Assert.True(part.GetWorldCorners(corners));
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var c in corners)
-        {
-            var p = camera.WorldToScreen(c);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return Rect.MinMax(min, max);
+        Assert.True(part.TryGetScreenRect(camera, out var box));
+        return box;
     }
 
     // What the camp draws while the battle runs, its MAX tag included, in screen pixels; the ring that flashes out of a
