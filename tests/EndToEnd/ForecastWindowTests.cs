@@ -32,9 +32,7 @@ public class ForecastWindowTests : IDisposable
     public void Holding_a_drag_over_a_camp_shows_the_forecast_on_the_arrow_and_letting_go_on_the_ground_removes_it()
     {
         using var display = WindowDisplay.Open();
-        var dataDir = Path.Combine(_work, "data");
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "store.json"), """{ "format": 1, "int": { "FirstPlay": 1, "Level": 1, "TryLevel": 1 }, "float": {}, "string": {} }""");
+        var dataDir = StoreFile.NewDataFolder(Path.Combine(_work, "data"), """{ "FirstPlay": 1, "Level": 1, "TryLevel": 1 }""");
         var shots = Directory.CreateDirectory(Path.Combine(_work, "shots")).FullName;
         var (ours, neutral, label, ground) = Layout();
 

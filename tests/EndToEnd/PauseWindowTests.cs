@@ -15,9 +15,7 @@ public class PauseWindowTests : IDisposable
     public void Esc_pauses_the_stage_P_resumes_it_and_R_in_the_pause_menu_plays_it_again_at_once()
     {
         using var display = WindowDisplay.Open();
-        var dataDir = Path.Combine(_work, "data");
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "store.json"), """{ "format": 1, "int": { "FirstPlay": 1, "Level": 1, "TryLevel": 1 }, "float": {}, "string": {} }""");
+        var dataDir = StoreFile.NewDataFolder(Path.Combine(_work, "data"), """{ "FirstPlay": 1, "Level": 1, "TryLevel": 1 }""");
         var shots = Directory.CreateDirectory(Path.Combine(_work, "shots")).FullName;
 
         using var game = GameProcess.StartIn(shots, display.Environment, "--data-dir", dataDir, "--key-screenshots");

@@ -12,9 +12,7 @@ public class ReplayWindowTests : IDisposable
     public void A_stage_played_in_the_window_replays_to_the_same_end_in_the_window_and_headless()
     {
         using var display = WindowDisplay.Open();
-        var dataDir = Path.Combine(_work, "data");
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "store.json"), """{ "format": 1, "int": { "FirstPlay": 1 }, "float": {}, "string": {} }""");
+        var dataDir = StoreFile.NewDataFolder(Path.Combine(_work, "data"), """{ "FirstPlay": 1 }""");
 
         // The scripted player presses START, lets the strong bot play the first stage through the pointer, and leaves.
         var environment = new Dictionary<string, string>(display.Environment)

@@ -21,11 +21,8 @@ public class RewardedUpgradeWindowTests : IDisposable
     public void An_upgrade_bought_with_a_rewarded_video_rises_one_level_once_the_video_is_watched_and_closed()
     {
         using var display = WindowDisplay.Open();
-        var dataDir = Path.Combine(_work, "data");
-        Directory.CreateDirectory(dataDir);
         // No gold, no ticket, income at level 3: the income card offers its upgrade for a video.
-        File.WriteAllText(Path.Combine(dataDir, "store.json"),
-            """{ "format": 1, "int": { "FirstPlay": 1, "Gold": 0, "Ticket": 0, "Income": 3 }, "float": {}, "string": {} }""");
+        var dataDir = StoreFile.NewDataFolder(Path.Combine(_work, "data"), """{ "FirstPlay": 1, "Gold": 0, "Ticket": 0, "Income": 3 }""");
         var shots = Directory.CreateDirectory(Path.Combine(_work, "shots")).FullName;
 
         using var game = GameProcess.StartIn(shots, display.Environment, "--data-dir", dataDir, "--key-screenshots", "--ads", "fill");

@@ -25,9 +25,7 @@ public partial class SendShareWindowTests : IDisposable
     public void Key_2_then_a_drag_sends_half_of_the_camp_and_the_other_half_stays()
     {
         using var display = WindowDisplay.Open();
-        var dataDir = Path.Combine(_work, "data");
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "store.json"), """{ "format": 1, "int": { "FirstPlay": 1, "Level": 1, "TryLevel": 1 }, "float": {}, "string": {} }""");
+        var dataDir = StoreFile.NewDataFolder(Path.Combine(_work, "data"), """{ "FirstPlay": 1, "Level": 1, "TryLevel": 1 }""");
         var shots = Directory.CreateDirectory(Path.Combine(_work, "shots")).FullName;
         var (ours, neutral) = Camps();
 

@@ -16,9 +16,7 @@ public class StageWindowTests : IDisposable
     public void The_lobby_shows_the_first_island_and_start_brings_in_the_first_stage_with_the_players_camp()
     {
         using var display = WindowDisplay.Open();
-        var dataDir = Path.Combine(_work, "data");
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "store.json"), """{ "format": 1, "int": { "FirstPlay": 1 }, "float": {}, "string": {} }""");
+        var dataDir = StoreFile.NewDataFolder(Path.Combine(_work, "data"), """{ "FirstPlay": 1 }""");
 
         var lobby = Path.Combine(_work, "lobby.png");
         using (var game = GameProcess.Start(display.Environment, "--data-dir", dataDir, "--frames", "240", "--screenshot", lobby))
