@@ -28,7 +28,9 @@ internal sealed partial class XvfbDisplay : IDisposable
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var server = Tool.Start("Xvfb", ["-displayfd", "1", "-screen", "0", "720x1280x24", "-nolisten", "tcp"]);
+            // -noreset: a server that resets when its last client leaves (the game between two launches, or xdotool
+            // between two calls) refuses whoever connects during the reset on a busy machine.
+            var server = Tool.Start("Xvfb", ["-displayfd", "1", "-screen", "0", "720x1280x24", "-nolisten", "tcp", "-noreset"]);
             var errors = server.StandardError.ReadToEndAsync();
             var line = server.StandardOutput.ReadLineAsync();
             if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && !server.HasExited)

@@ -171,7 +171,7 @@ public sealed class DesktopHostTests : IDisposable
         var host = new DesktopHost(_runtime, Options(600));
         var result = host.Run();
 
-        Assert.True(result.Succeeded);
+        Assert.True(result.Succeeded, result.Error);
         // Not one game step after the one that quit; a drawn frame that ran long may have run two of the three.
         Assert.Equal(3, probe.Frames);
         Assert.InRange(host.FramesDrawn, 2, 3);
@@ -191,7 +191,7 @@ public sealed class DesktopHostTests : IDisposable
         try
         {
             var result = new DesktopHost(_runtime, Options(1200)).Run();
-            Assert.True(result.Succeeded);
+            Assert.True(result.Succeeded, result.Error);
         }
         finally { Environment.CurrentDirectory = previous; }
 
@@ -211,7 +211,7 @@ public sealed class DesktopHostTests : IDisposable
 
         var result = new DesktopHost(_runtime, Options(300)).Run();
 
-        Assert.True(result.Succeeded);
+        Assert.True(result.Succeeded, result.Error);
         Assert.True(probe.Filled, "the view never grew to the 1280×1024 screen");
         // The virtual screen is 1280×1024: the view is its full height, 9:16 wide.
         Assert.Equal((576, 1024), (_runtime.Screen.Width, _runtime.Screen.Height));

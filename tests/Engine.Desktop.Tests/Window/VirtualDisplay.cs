@@ -14,8 +14,10 @@ public sealed partial class VirtualDisplay : IDisposable
     public VirtualDisplay()
     {
         // A display of our own even when one is set: these tests move the pointer and press keys, which must not
-        // reach (or be disturbed by) windows of other tests sharing a display.
-        var start = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        // reach (or be disturbed by) windows of other tests sharing a display. -noreset: by default the server resets
+        // when its last client leaves, and a window opened while it resets (the next test's, on a busy machine) fails
+        // with "Failed to open display".
+        var start = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
