@@ -333,7 +333,8 @@ public sealed class Animator : Behaviour
             {
                 if (!ReferenceEquals(_playing, state) || _playingVersion != clip.Version) UseBinding(state);
                 var tracks = clip.TrackArray;
-                if (tracks.Length != 0)
+                // A loop without tracks still keeps its pass, so that its coming steps can run from the record.
+                if (tracks.Length != 0 || state.Loop)
                 {
                     Sample(tracks, state, end);
                     ranOtherCode = clip.TracksRunOtherCode;

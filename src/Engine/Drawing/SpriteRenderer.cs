@@ -8,8 +8,50 @@ namespace Flagfall.Engine;
 /// whole, their rotations included.</remarks>
 public sealed class SpriteRenderer : Renderer
 {
-    /// <summary>The picture; none draws nothing.</summary>
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private Sprite?[]? _frames;
+    private double _framesStart;
+    private double _frameSeconds;
+
+    /// <summary>The picture; none draws nothing. While frames play (<see cref="PlayFrames"/>) it is the frame of the
+    /// game time now; setting it shows that picture still and stops the frames.</summary>
+    public Sprite? Sprite
+    {
+        get => _frames is null ? _sprite : FrameNow(_frames);
+        set
+        {
+            _sprite = value;
+            _frames = null;
+        }
+    }
+
+    /// <summary>True while <see cref="PlayFrames"/> picks the picture.</summary>
+    public bool PlaysFrames => _frames is not null;
+
+    /// <summary>Shows <paramref name="frames"/> one after the other, each for an equal share of
+    /// <paramref name="loopSeconds"/>, over and over on the game clock, from its first frame now.</summary>
+    /// <remarks>Nothing is done per frame: the picture is picked when it is asked for (when it is drawn), so
+    /// thousands of looping pictures cost nothing while nobody looks, and a time scale of 0 holds them. The array is
+    /// read then too, so entries changed in place (another palette) show at once in the same phase.</remarks>
+    public void PlayFrames(Sprite?[] frames, float loopSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        if (frames.Length == 0) throw new ArgumentException("needs at least one frame", nameof(frames));
+        if (!(loopSeconds > 0f) || float.IsPositiveInfinity(loopSeconds))
+            throw new ArgumentOutOfRangeException(nameof(loopSeconds), loopSeconds, "a loop lasts a finite time above 0");
+        _frames = frames;
+        _frameSeconds = (double)loopSeconds / frames.Length;
+        _framesStart = SceneObject.Runtime.Time.GameTime;
+    }
+
+    private Sprite? FrameNow(Sprite?[] frames)
+    {
+        var elapsed = SceneObject.Runtime.Time.GameTime - _framesStart;
+        // A frame's time is a sum of rounded frame lengths: a hair's tolerance keeps a frame that lands on a boundary
+        // from showing the one before it.
+        var frame = elapsed > 0 ? (long)(elapsed / _frameSeconds + 1e-6) : 0;
+        return frames[(int)(frame % frames.Length)];
+    }
 
     private Color _color = Color.White;
 

@@ -6,12 +6,13 @@ namespace Flagfall.Game;
 /// of its still parts under its moving ones while it fights, its five parts while it dies.</summary>
 /// <remarks>
 /// <para>Sits on the unit's object beside the sprite renderer that shows the picture. While the unit marches (or walks
-/// up to its paired enemy) every part but the body stands at rest and the body only bobs: the renderer shows the whole
-/// figure whose body lift is nearest to the body's height (<see cref="UnitFigures"/> follows it every frame after the
-/// animators) and the parts' renderers are off, so the field draws and sorts one sprite for the unit instead of five.
-/// While it fights, its first <see cref="TorsoParts"/> parts (the ones its attack leaves still) are one picture at the
-/// body's height and the rest are drawn each as itself over it. Dying, or dressed in a team with no pictures, it is
-/// drawn from its parts.</para>
+/// up to its paired enemy) every part but the body stands at rest and the body only bobs: the renderer plays the whole
+/// figure's pictures at each height of the bob in turn (<see cref="UnitBob.FramesPerBob"/> to a bob, picked by the
+/// game clock when drawn, so a marching unit costs nothing a frame) and the parts' renderers are off, so the field
+/// draws and sorts one sprite for the unit instead of five. While it fights, its first <see cref="TorsoParts"/> parts
+/// (the ones its attack leaves still) are one picture at the body's height and the rest are drawn each as itself over
+/// it. Dying, or dressed in a team with no pictures, it is drawn from its parts; marching so, its body bobs
+/// (<see cref="UnitFigures"/> lifts it).</para>
 /// <para>Main thread only; nothing here allocates after the unit's first dressing.</para>
 /// </remarks>
 public sealed class UnitFigure : Component
@@ -21,18 +22,13 @@ public sealed class UnitFigure : Component
     private Transform? _body;
     private Sprite?[] _whole = [];
     private Sprite?[] _torso = [];
+    // The marching pictures in the order the bob shows them, one per frame of the bob (entries of _whole).
+    private Sprite?[] _frames = [];
     private bool _dressed;
     private UnitState _state = UnitState.Die;
-    private int _step = -1;
 
-    /// <summary>Where this figure stands in its runtime's list of shown figures; -1 while not listed.</summary>
+    /// <summary>Where this figure stands in its runtime's list of figures that bob from their parts; -1 while not listed.</summary>
     internal int ListIndex = -1;
-
-    /// <summary>The list this figure stands in while <see cref="ListIndex"/> is one.</summary>
-    internal UnitFigures? ListedIn;
-
-    /// <summary>The bob's step whose picture is shown; -1 for none yet.</summary>
-    internal int ShownStep => _step;
 
     /// <summary>How many of the first parts the fighting torso's picture draws (the rest are drawn over it).</summary>
     public int TorsoParts { get; set; }
@@ -61,14 +57,18 @@ public sealed class UnitFigure : Component
         }
         _whole = new Sprite?[UnitBob.Steps];
         _torso = new Sprite?[UnitBob.Steps];
+        _frames = new Sprite?[UnitBob.FramesPerBob];
     }
 
     protected override void OnEnable()
     {
-        if (Pose != UnitFigurePose.Parts) UnitFigures.Of(Runtime).Add(this);
+        if (BobsFromParts) UnitFigures.Of(Runtime).Add(this);
     }
 
     protected override void OnDisable() => UnitFigures.Of(Runtime).Remove(this);
+
+    // Marching while drawn from its parts: only then does the body itself bob.
+    private bool BobsFromParts => Pose == UnitFigurePose.Parts && _state is UnitState.Move or UnitState.Match;
 
     /// <summary>Takes the pictures of <paramref name="type"/> in <paramref name="teamIndex"/>'s colours from
     /// <paramref name="resources"/>; without all of them the unit keeps being drawn from its parts.</summary>
@@ -81,8 +81,9 @@ public sealed class UnitFigure : Component
             _torso[step] = Load(resources, UnitSprites.TorsoName(type, teamIndex, colorBlind, step));
             dressed &= _whole[step] is not null && _torso[step] is not null;
         }
+        // Refilled in place: a renderer playing them shows the new palette at once, in the same phase of the bob.
+        for (var frame = 0; frame < _frames.Length; frame++) _frames[frame] = _whole[UnitBob.StepOfFrame(frame)];
         _dressed = dressed;
-        _step = -1;
         Apply();
     }
 
@@ -96,23 +97,8 @@ public sealed class UnitFigure : Component
         Apply();
     }
 
-    /// <summary>Shows the picture whose body lift is nearest to the body's height now.</summary>
-    internal void Follow()
-    {
-        if (_body is null || _renderer is null) return;
-        var step = UnitBob.StepFor(_body.LocalPosition.Y);
-        if (step == _step) return;
-        Show(step);
-        // The list keeps the step shown beside the figure, so that its pass reads the figure only when it changes.
-        if (ListIndex >= 0) ListedIn?.Shows(ListIndex, step);
-    }
-
-    /// <summary>Shows the picture of step <paramref name="step"/> of the bob (the figure is shown, with a renderer).</summary>
-    internal void Show(int step)
-    {
-        _step = step;
-        _renderer!.Sprite = (Pose == UnitFigurePose.Torso ? _torso : _whole)[step];
-    }
+    /// <summary>The torso's picture at the body's height now.</summary>
+    private void ShowTorso() => _renderer!.Sprite = _torso[UnitBob.StepFor(_body?.LocalPosition.Y ?? 0f)];
 
     private void Apply()
     {
@@ -124,22 +110,28 @@ public sealed class UnitFigure : Component
         };
         if (pose == Pose)
         {
-            if (pose != UnitFigurePose.Parts) Follow();
+            // Dressed again: the marching pictures changed in place; the torso is shown in its new colours.
+            if (pose == UnitFigurePose.Torso) ShowTorso();
+            List();
             return;
         }
         Pose = pose;
-        _step = -1;
         if (_renderer is not null) _renderer.Enabled = pose != UnitFigurePose.Parts;
         for (var i = 0; i < _parts.Length; i++)
             if (_parts[i] is { } part)
                 part.Enabled = pose == UnitFigurePose.Parts || (pose == UnitFigurePose.Torso && i >= TorsoParts);
+        // The march begins from the ground, as the bob does.
+        if (pose == UnitFigurePose.Whole) _renderer!.PlayFrames(_frames, UnitBob.Period);
+        else if (pose == UnitFigurePose.Torso) ShowTorso();
+        List();
+    }
+
+    // In the list of figures that bob from their parts exactly while marching so.
+    private void List()
+    {
         if (!IsActiveAndEnabled) return;
         var figures = UnitFigures.Of(Runtime);
-        if (pose == UnitFigurePose.Parts) figures.Remove(this);
-        else
-        {
-            figures.Add(this);
-            Follow();
-        }
+        if (BobsFromParts) figures.Add(this);
+        else figures.Remove(this);
     }
 }

@@ -2,19 +2,14 @@ using Flagfall.Engine;
 
 namespace Flagfall.Game;
 
-/// <summary>The marching figures of one runtime: after the animators each frame, every shown figure takes the
-/// picture that matches its body's bob.</summary>
-/// <remarks>Runs among the visual systems, after animation, so a figure shows the height its body was given in the same
-/// frame. Listing and unlisting swap with the last entry: no search, no allocation once the list has grown. The
-/// list holds each figure with its body and the step it shows, so that the pass reads a body (asked for a few entries
-/// ahead) and visits the figure only when its step changes: thousands of them lie scattered over the heap, and
-/// visiting each one after the other would wait on memory for each.</remarks>
+/// <summary>The marching units of one runtime that are drawn from their parts (dressed in a team with no figure
+/// pictures): after the animators each frame, each one's body is lifted to the height of the bob for the time it has
+/// marched.</summary>
+/// <remarks>A figure drawn whole needs none of this: its renderer plays the bob's pictures by itself. Listing and
+/// unlisting swap with the last entry: no search, no allocation once the list has grown.</remarks>
 public sealed class UnitFigures : IFrameSystem
 {
-    // How many entries ahead the pass asks for a figure's body: far enough for memory to answer.
-    private const int Ahead = 16;
-
-    private Entry[] _shown = new Entry[64];
+    private Entry[] _listed = new Entry[64];
     private int _count;
 
     private UnitFigures() { }
@@ -27,16 +22,16 @@ public sealed class UnitFigures : IFrameSystem
         return figures;
     });
 
-    /// <summary>Figures drawn whole now.</summary>
+    /// <summary>Marching figures whose bodies bob now.</summary>
     public int Count => _count;
 
+    /// <summary>Lists <paramref name="figure"/>, whose march (and bob) begins now; nothing if it is listed.</summary>
     internal void Add(UnitFigure figure)
     {
         if (figure.ListIndex >= 0) return;
-        if (_count == _shown.Length) Array.Resize(ref _shown, _count * 2);
+        if (_count == _listed.Length) Array.Resize(ref _listed, _count * 2);
         figure.ListIndex = _count;
-        figure.ListedIn = this;
-        _shown[_count++] = new Entry { Figure = figure, Body = figure.Body, HasRenderer = figure.Renderer is not null, Step = figure.ShownStep };
+        _listed[_count++] = new Entry { Figure = figure, Body = figure.Body, Start = figure.Runtime.Time.GameTime };
     }
 
     internal void Remove(UnitFigure figure)
@@ -44,40 +39,32 @@ public sealed class UnitFigures : IFrameSystem
         var at = figure.ListIndex;
         if (at < 0) return;
         var last = --_count;
-        var moved = _shown[last];
-        _shown[at] = moved;
+        var moved = _listed[last];
+        _listed[at] = moved;
         moved.Figure.ListIndex = at;
-        _shown[last] = default;
+        _listed[last] = default;
         figure.ListIndex = -1;
-        figure.ListedIn = null;
     }
 
     /// <summary>Figures the list has room for without growing.</summary>
-    internal int Capacity => _shown.Length;
+    internal int Capacity => _listed.Length;
 
-    /// <summary>Makes room for <paramref name="figures"/> shown at once, so that a field filling up in battle never
+    /// <summary>Makes room for <paramref name="figures"/> listed at once, so that a field filling up in battle never
     /// grows the list (which, thousands long, would be a large object and could start a full collection).</summary>
     public void Reserve(int figures)
     {
-        if (_shown.Length < figures) Array.Resize(ref _shown, figures);
+        if (_listed.Length < figures) Array.Resize(ref _listed, figures);
     }
-
-    /// <summary>Notes that the figure at <paramref name="index"/> shows step <paramref name="step"/> of the bob now.</summary>
-    internal void Shows(int index, int step) => _shown[index].Step = step;
 
     public void Tick(Runtime runtime)
     {
-        var shown = _shown;
+        var now = runtime.Time.GameTime;
+        var listed = _listed;
         for (var i = 0; i < _count; i++)
         {
-            if (i + Ahead < _count) CacheHint.Prefetch(shown[i + Ahead].Body, 1);
-            // As UnitFigure.Follow, with the step shown kept here: the figure is visited only when its step changes.
-            ref var entry = ref shown[i];
-            if (entry.Body is not { } body || !entry.HasRenderer) continue;
-            var step = UnitBob.StepFor(body.LocalPosition.Y);
-            if (step == entry.Step) continue;
-            entry.Step = step;
-            entry.Figure.Show(step);
+            ref var entry = ref listed[i];
+            if (entry.Body is not { } body) continue;
+            body.LocalPosition = body.LocalPosition with { Y = UnitBob.LiftAt(now - entry.Start) };
         }
     }
 
@@ -85,8 +72,7 @@ public sealed class UnitFigures : IFrameSystem
     {
         public UnitFigure Figure;
         public Transform? Body;
-        public bool HasRenderer;
-        // The step the figure shows, as the figure's own.
-        public int Step;
+        // The game time the march began.
+        public double Start;
     }
 }

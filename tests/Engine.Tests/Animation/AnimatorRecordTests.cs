@@ -182,15 +182,17 @@ public class AnimatorRecordTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_looping_state_fires_each_event_once_per_pass_over_a_thousand_frames(bool varying)
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // a loop that moves nothing (only keeps time and calls) steps from its record too
+    [InlineData(true, false)]
+    public void A_looping_state_fires_each_event_once_per_pass_over_a_thousand_frames(bool varying, bool withTrack)
     {
         using var rt = new Runtime();
         var log = new List<string>();
-        var clip = new AnimationClip("Attack", 0.5f, loop: true)
-            .AddLocalRotation("Weapon", Curve.Linear(0f, 0f, 0.5f, 90f))
-            .AddEvent(0f, "Swing")
+        var clip = new AnimationClip("Attack", 0.5f, loop: true);
+        if (withTrack) clip.AddLocalRotation("Weapon", Curve.Linear(0f, 0f, 0.5f, 90f));
+        clip.AddEvent(0f, "Swing")
             .AddEvent(0.25f, "Hit");
         var controller = new AnimatorController("c");
         controller.AddState("Attack", clip);

@@ -53,7 +53,7 @@ public class FieldReserveTests
         Assert.Equal(0, Managers.UnitCon.ReservedCount);
         Assert.Empty(Managers.UnitCon.ActiveUnits);
         Camp a = battle["A"], b = battle["B"], c = battle["C"];
-        // The list of figures drawn whole has room for the whole field before the first wave.
+        // The list of figures that bob from their parts has room for the whole field before the first wave.
         var figures = UnitFigures.Of(battle.Runtime);
         var room = figures.Capacity;
         // The headless haptics and sound keep a list of every buzz and sound for tests; a player's device keeps none.
@@ -96,7 +96,7 @@ public class FieldReserveTests
             Assert.True(Managers.UnitCon.ActiveUnits.Count >= 30, $"{Managers.UnitCon.ActiveUnits.Count} units on the field");
         }
         Assert.Equal(0, fewest);
-        Assert.True(figures.Count > 0);
+        Assert.Contains(Managers.UnitCon.ActiveUnits, u => u.GetComponent<UnitFigure>()!.Whole);
         Assert.Equal(room, figures.Capacity);
     }
 

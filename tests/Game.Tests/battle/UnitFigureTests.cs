@@ -68,32 +68,53 @@ public class UnitFigureTests
         Assert.All(unit.Sprites.ToArray().Where(p => p!.Enabled), p => Assert.True(p!.SortingOrder > torso.SortingOrder));
     }
 
-    [Fact]
-    public void The_figure_shows_the_picture_of_the_body_height_the_bob_gives_it_in_every_frame()
+    // The lift in pixels the bob shows in each of the first 24 frames of a march (0.4 s at 60 frames a second):
+    // up to 4 pixels at 0.2 s, back to the ground at 0.4 s.
+    private static readonly int[] BobFrames = [0, 1, 1, 1, 2, 2, 2, 3, 3, 3, 4, 4, 4, 3, 3, 3, 2, 2, 2, 1, 1, 1, 0, 0];
+
+    private static int LiftShown(UnitFigure figure)
     {
-        using var battle = TwoCamps();
-        var unit = battle.Spawn(Define.UnitType.Bow, 1, new Vector2(-3, 0), battle["E"]);
-        var body = unit.Transform.Find("Body")!;
-        var figure = FigureOf(unit).Renderer!;
-        var seen = new HashSet<string>();
-        for (var frame = 0; frame < 30; frame++)
-        {
-            battle.Step();
-            // A pixel of lift is 1/200 of a unit; the bob rises 0.02.
-            var lift = (int)MathF.Round(body.LocalPosition.Y * 200f);
-            Assert.Equal($"FigureBow1_{lift}", figure.Sprite!.Name);
-            seen.Add(figure.Sprite.Name);
-        }
-        Assert.Equal(5, seen.Count);
+        var name = figure.Renderer!.Sprite!.Name;
+        return int.Parse(name[(name.LastIndexOf('_') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]
-    public void A_figure_dressed_again_mid_bob_keeps_showing_the_body_height_of_every_frame_in_its_new_palette()
+    public void A_marching_figure_rises_and_falls_through_its_pictures_every_bob_and_holds_while_time_stands_still()
     {
         using var battle = TwoCamps();
         var unit = battle.Spawn(Define.UnitType.Bow, 1, new Vector2(-3, 0), battle["E"]);
+        var figure = FigureOf(unit);
         var body = unit.Transform.Find("Body")!;
-        var figure = FigureOf(unit).Renderer!;
+        Assert.Equal(0, LiftShown(figure));
+        for (var frame = 0; frame < 2 * BobFrames.Length; frame++)
+        {
+            battle.Step();
+            Assert.Equal(BobFrames[frame % BobFrames.Length], LiftShown(figure));
+            Assert.StartsWith("FigureBow1_", figure.Renderer!.Sprite!.Name);
+            // The body itself stays put: the pictures bob, and no part is written a frame.
+            Assert.Equal(0f, body.LocalPosition.Y);
+        }
+
+        // Paused at the top of the third bob, it stays there, and goes on from there.
+        battle.Step(11);
+        Assert.Equal(4, LiftShown(figure));
+        battle.Runtime.Time.TimeScale = 0f;
+        battle.Step(10);
+        Assert.Equal(4, LiftShown(figure));
+        battle.Runtime.Time.TimeScale = 1f;
+        for (var frame = 11; frame < 16; frame++)
+        {
+            battle.Step();
+            Assert.Equal(BobFrames[frame], LiftShown(figure));
+        }
+    }
+
+    [Fact]
+    public void A_figure_dressed_again_mid_bob_goes_on_bobbing_in_its_new_palette()
+    {
+        using var battle = TwoCamps();
+        var unit = battle.Spawn(Define.UnitType.Bow, 1, new Vector2(-3, 0), battle["E"]);
+        var figure = FigureOf(unit);
         for (var frame = 0; frame < 40; frame++)
         {
             // The palette turns over every few frames, at every height of the bob in turn.
@@ -103,45 +124,79 @@ public class UnitFigureTests
                 unit.ApplyTeamSprites();
             }
             battle.Step();
-            var lift = (int)MathF.Round(body.LocalPosition.Y * 200f);
             var palette = Managers.Data.ColorBlindPalette ? "Cb" : "";
-            Assert.Equal($"Figure{palette}Bow1_{lift}", figure.Sprite!.Name);
+            Assert.Equal($"Figure{palette}Bow1_{BobFrames[frame % BobFrames.Length]}", figure.Renderer!.Sprite!.Name);
         }
         Managers.Data.ColorBlindPalette = false;
     }
 
     [Fact]
-    public void A_figure_back_from_a_fight_or_from_its_pool_shows_the_body_height_of_every_frame()
+    public void A_figure_back_from_a_fight_or_from_its_pool_starts_its_bob_from_the_ground()
     {
         using var battle = TwoCamps();
         var sword = battle.Spawn(Define.UnitType.Sword, 1, new Vector2(-3, 0), battle["E"]);
-        var body = sword.Transform.Find("Body")!;
-        var figure = FigureOf(sword).Renderer!;
-        string Expected() => $"FigureSword1_{(int)MathF.Round(body.LocalPosition.Y * 200f)}";
+        var figure = FigureOf(sword);
         void MarchAndCheck()
         {
-            for (var frame = 0; frame < 30; frame++)
+            Assert.Equal(0, LiftShown(figure));
+            for (var frame = 0; frame < BobFrames.Length; frame++)
             {
                 battle.Step();
-                Assert.Equal(Expected(), figure.Sprite!.Name);
+                Assert.Equal(BobFrames[frame], LiftShown(figure));
             }
         }
-        // Into the bob's rise, so the height shown before is not the one it marches on with.
-        while (Expected() != "FigureSword1_3") battle.Step();
+        // Into the bob's rise, so that a bob that went on instead of starting over shows.
+        battle.Step(8);
+        Assert.Equal(3, LiftShown(figure));
 
         var enemy = battle.Spawn(Define.UnitType.Spear, 2, sword.Transform.Position + new Vector2(0.3f, 0), battle["P"]);
         sword.SearchEnemy();
         sword.ChangeFightMode();
+        // The torso stands on the ground while it fights.
+        Assert.StartsWith("TorsoSword1_0", figure.Renderer!.Sprite!.Name);
+        battle.Step(5);
         enemy.TakeDamage(enemy.HP - 1);
         sword.Attack();
-        Assert.True(FigureOf(sword).Whole);
+        Assert.True(figure.Whole);
         MarchAndCheck();
 
-        while (Expected() != "FigureSword1_3") battle.Step();
+        battle.Step(8);
         sword.Died();
         battle.StepSeconds(1);
         Assert.Same(sword, battle.Spawn(Define.UnitType.Sword, 1, new Vector2(-3, 0), battle["E"]));
         MarchAndCheck();
+    }
+
+    [Fact]
+    public void A_unit_of_a_team_without_pictures_marches_on_its_parts_and_its_body_bobs()
+    {
+        using var battle = TwoCamps();
+        var unit = battle.Spawn(Define.UnitType.Spear, 7, new Vector2(-3, 0), battle["E"]);
+        var figure = FigureOf(unit);
+        var body = unit.Transform.Find("Body")!;
+        Assert.Equal(UnitFigurePose.Parts, figure.Pose);
+        Assert.Equal(5, DrawnOf(unit, RenderRegistry.Of(battle.Runtime)));
+        var lifts = new List<int>();
+        for (var frame = 0; frame < BobFrames.Length; frame++)
+        {
+            battle.Step();
+            lifts.Add((int)MathF.Round(body.LocalPosition.Y * 200f));
+        }
+        Assert.Equal(BobFrames, lifts);
+
+        // Fighting, it stops bobbing; marching on, it bobs from the ground again.
+        var enemy = battle.Spawn(Define.UnitType.Sword, 2, unit.Transform.Position + new Vector2(0.3f, 0), battle["P"]);
+        unit.SearchEnemy();
+        unit.ChangeFightMode();
+        battle.Step(3);
+        var held = body.LocalPosition.Y;
+        battle.Step(5);
+        Assert.Equal(held, body.LocalPosition.Y);
+        enemy.TakeDamage(enemy.HP - 1);
+        unit.Attack();
+        Assert.Equal(UnitState.Move, unit.State);
+        battle.Step(6);
+        Assert.Equal(2, (int)MathF.Round(body.LocalPosition.Y * 200f));
     }
 
     [Fact]

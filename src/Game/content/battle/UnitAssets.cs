@@ -11,7 +11,7 @@ namespace Flagfall.Game;
 /// from one picture of those five instead (its <see cref="UnitFigure"/>, "Figure{type}{team}_{lift}" and
 /// "FigureCb…" in the colour-blind palette), which looks the same and costs a fifth; while it fights, from one
 /// picture of the parts its attack leaves still ("Torso…") and the moving parts over it.</para>
-/// <para>Clips: "Move" loops every 0.4 s (a bob); "Attack" loops with one hit (the <see cref="Unit.Attack"/> event)
+/// <para>Clips: "Move" loops every 0.4 s and moves no part (the figure's pictures bob); "Attack" loops with one hit (the <see cref="Unit.Attack"/> event)
 /// per pass — sword 0.8 s with the hit at 0.4 s, spear 0.55 s at 0.45 s, bow 0.4 s at 0.15 s; "Die" lasts 0.6 s (the
 /// figure tips over and fades) and ends with the <see cref="Unit.SelfReturnUnit"/> event.</para>
 /// <para>The attack rhythms are what make the counters hold on the field, since the damage table alone changes no
@@ -29,7 +29,7 @@ public static class UnitAssets
     public const float ColliderLift = Unit.ColliderLift;
 
     /// <summary>Seconds of one pass of the marching bob.</summary>
-    public const float MoveLength = 0.4f;
+    public const float MoveLength = UnitBob.Period;
 
     /// <summary>How high the marching bob lifts the body, in world units.</summary>
     public const float BobHeight = UnitBob.Height;
@@ -157,14 +157,9 @@ public static class UnitAssets
         return controller;
     }
 
-    private static AnimationClip MoveClip()
-    {
-        // One track only: thousands of units march at once, and each track costs every one of them every frame.
-        var bob = new Curve(false, (0f, 0f), (MoveLength / 2, BobHeight), (MoveLength, 0f));
-        var clip = new AnimationClip("Move", MoveLength, loop: true);
-        clip.AddLocalPositionY(BodyPart, bob);
-        return clip;
-    }
+    // No track: the bob is in the marching figure's pictures, which its renderer plays by itself (UnitFigure), and
+    // thousands of units march at once: a track would cost every one of them every frame.
+    private static AnimationClip MoveClip() => new("Move", MoveLength, loop: true);
 
     private static AnimationClip AttackClip(Define.UnitType type)
     {
