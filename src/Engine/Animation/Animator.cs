@@ -432,6 +432,7 @@ public sealed class Animator : Behaviour
         slot.Controller = controller;
         slot.FirstTarget = _firstTarget;
         slot.Targets = _targets;
+        slot.TrackCount = clip.TrackArray.Length;
     }
 
     private void TakeTriggerTransition()

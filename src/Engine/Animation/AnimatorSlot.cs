@@ -30,4 +30,7 @@ internal struct AnimatorSlot
     public AnimatorController? Controller;
     public object? FirstTarget;
     public object?[]? Targets;
+    // The clip's tracks: kept here so that the step ahead of a record knows whether it writes more targets than the
+    // first without reading the targets' list, which lies elsewhere on the heap.
+    public int TrackCount;
 }

@@ -199,7 +199,8 @@ internal sealed class AnimatorSystem : IFrameSystem
             if (far.Armed)
             {
                 CacheHint.Prefetch(far.FirstTarget);
-                if (far.Targets is { Length: > 1 } targets) CacheHint.Prefetch(targets, 1);
+                // The count from the record: asking the list for its length would wait for the list itself.
+                if (far.TrackCount > 1) CacheHint.Prefetch(far.Targets, 1);
                 var to = far.Time + deltaTime * far.Rate;
                 if (to >= far.Limit || to + Animator.TimeEpsilon >= far.NextEvent) CacheHint.Prefetch(far.Animator, 3);
             }
@@ -210,7 +211,7 @@ internal sealed class AnimatorSystem : IFrameSystem
             // A record with more tracks than one (an attack, a death: the weapon and the hand, each part's fade)
             // writes to each of its targets: their list was asked for further ahead, and now the targets themselves.
             ref var mid = ref slots[i + 8];
-            if (mid.Armed && mid.Targets is { Length: > 1 } targets)
+            if (mid.Armed && mid.TrackCount > 1 && mid.Targets is { } targets)
                 for (var k = 1; k < targets.Length; k++) CacheHint.Prefetch(targets[k], 1);
         }
         if (i + 4 < count)
