@@ -209,10 +209,11 @@ internal sealed class AnimatorSystem : IFrameSystem
         if (i + 8 < count)
         {
             // A record with more tracks than one (an attack, a death: the weapon and the hand, each part's fade)
-            // writes to each of its targets: their list was asked for further ahead, and now the targets themselves.
+            // writes to each of its targets: their list was asked for further ahead, and now the targets themselves, two
+            // lines each (a renderer's colour lies in its second).
             ref var mid = ref slots[i + 8];
             if (mid.Armed && mid.TrackCount > 1 && mid.Targets is { } targets)
-                for (var k = 1; k < targets.Length; k++) CacheHint.Prefetch(targets[k], 1);
+                for (var k = 1; k < targets.Length; k++) CacheHint.Prefetch(targets[k]);
         }
         if (i + 4 < count)
         {
