@@ -25,8 +25,9 @@ public static class AppRunner
         {
             Console.Error.WriteLine(e.Message);
             // A player who double-clicked the game twice sees why the second one does not open.
-            if (!options.Headless)
-                MessageWindow.Show("Flagfall is already running", "Flagfall is already running on this data folder:\n" + Wrap(options.DataDir) + "\nSwitch to the open game, or close it first.");
+            if (!options.Headless
+                && !MessageWindow.Show("Flagfall is already running", "Flagfall is already running on this data folder:\n" + Wrap(options.DataDir) + "\nSwitch to the open game, or close it first."))
+                Console.Error.WriteLine(MessageWindow.NotShown);
             return ExitCodes.DataFolderInUse;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -6,7 +6,11 @@ namespace Flagfall.Engine.Desktop;
 /// button; it closes on OK, Enter, Esc, the window's close button, or by itself after a while.</summary>
 public static class MessageWindow
 {
-    /// <summary>Shows <paramref name="message"/> under <paramref name="title"/>; false when there is no display to show it on.</summary>
+    /// <summary>What to tell on stderr when <see cref="Show"/> could not open its window.</summary>
+    public const string NotShown = "(no window could be opened to say so)";
+
+    /// <summary>Shows <paramref name="message"/> under <paramref name="title"/>; false when there is no display to show it
+    /// on, or the window did not open there.</summary>
     public static bool Show(string title, string message, double closeAfterSeconds = 30)
     {
         if (!DisplayProbe.HasDisplay()) return false;

@@ -46,6 +46,9 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The game's process id (its window carries it).</summary>
     public int Id => _process.Id;
 
+    /// <summary>True once the game has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
     public string Output { get { lock (_output) return _output.ToString(); } }
 
     public int WaitForExit(int timeoutMs = 60_000)

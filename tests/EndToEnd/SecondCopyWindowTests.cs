@@ -20,7 +20,9 @@ public class SecondCopyWindowTests : IDisposable
             "--name", "already running").Split('\n')[0].Trim();
         Assert.NotEmpty(notice);
         Thread.Sleep(300);
-        display.Xdotool("key", "--window", notice, "Return");
+        Assert.False(second.HasExited, "the notice closed before the player could answer it: " + second.Output);
+        // A press alone: the notice closes on it, and a release sent after it would find no window (BadWindow).
+        display.Xdotool("keydown", "--window", notice, "Return");
         Assert.Equal(3, second.WaitForExit(20_000));
         Assert.Contains("already", second.Output);
         first.Kill();
