@@ -145,9 +145,9 @@ public static class BattleBench
         if (pass == "cold") return ColdRun();
         if (pass == "forecast") return ForecastRun();
         if (RunWarm(Small, 12_000, frames) is not { } small) return 2;
-        Console.WriteLine($"2,000: mean {small.Frame.Mean:F3} ms, median {small.Frame.Median:F3}, p99 {small.Frame.P99:F3}, worst {small.Frame.Worst:F3}, {small.Allocated:N0} B, {small.Collections} gen-0; {small.WarmupFrames:N0} warm-up frames; units {small.Field}");
+        Console.WriteLine($"2,000: mean {small.Frame.Mean:F3} ms, median {small.Frame.Median:F3}, p99 {small.Frame.P99:F3}, worst {small.Frame.Worst:F3}, {small.Allocated:N0} B ({small.OnMainThread:N0} on the battle's thread), {small.Collections} gen-0; {small.WarmupFrames:N0} warm-up frames; units {small.Field}");
         if (RunWarm(Large, 3_600, frames) is not { } large) return 2;
-        Console.WriteLine($"10,000: mean {large.Frame.Mean:F3} ms, median {large.Frame.Median:F3}, p99 {large.Frame.P99:F3}, worst {large.Frame.Worst:F3}, {large.Allocated:N0} B, {large.Collections} gen-0; {large.WarmupFrames:N0} warm-up frames; units {large.Field}");
+        Console.WriteLine($"10,000: mean {large.Frame.Mean:F3} ms, median {large.Frame.Median:F3}, p99 {large.Frame.P99:F3}, worst {large.Frame.Worst:F3}, {large.Allocated:N0} B ({large.OnMainThread:N0} on the battle's thread), {large.Collections} gen-0; {large.WarmupFrames:N0} warm-up frames; units {large.Field}");
         SeparateRuns.Report("small.mean", small.Frame.Mean);
         SeparateRuns.Report("small.worst", small.Frame.Worst);
         SeparateRuns.Report("small.p99", small.Frame.P99);
@@ -158,7 +158,8 @@ public static class BattleBench
         return 0;
     }
 
-    private sealed record RunResult(FrameStats Frame, long Allocated, int Collections, int WarmupFrames, string Field);
+    // Allocated: bytes on every thread; OnMainThread: those of the thread that stepped the battle.
+    private sealed record RunResult(FrameStats Frame, long Allocated, long OnMainThread, int Collections, int WarmupFrames, string Field);
 
     /// <summary>One battle: booted, pools filled, warmed up until the field is steady and the JIT quiet, then measured.</summary>
     private static RunResult? RunWarm(int units, int warmup, int frames)
@@ -198,6 +199,7 @@ public static class BattleBench
         var fieldMax = 0;
         var gcBefore = GC.CollectionCount(0);
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var mainBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             battle.Feed();
@@ -210,8 +212,9 @@ public static class BattleBench
             if (n > fieldMax) fieldMax = n;
         }
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+        var onMainThread = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
         var collections = GC.CollectionCount(0) - gcBefore;
-        return new RunResult(FrameStats.FromTicks(samples, 1_000.0 / Stopwatch.Frequency), allocated, collections, warmupFrames,
+        return new RunResult(FrameStats.FromTicks(samples, 1_000.0 / Stopwatch.Frequency), allocated, onMainThread, collections, warmupFrames,
             $"mean {fieldSum / (double)frames:N0}, min {fieldMin:N0}, max {fieldMax:N0}");
     }
 
