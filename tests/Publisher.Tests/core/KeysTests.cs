@@ -6,7 +6,23 @@ public sealed class KeysTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("flagfall-keys-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    // The stand-in services deliver on pool threads, and one may still append its line to the folder's event log as
+    // a test ends (re-creating the file a delete has just removed): the folder goes once they are done.
+    public void Dispose()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(_dir, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 40)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
 
     private static readonly string Mediation = new string('a', 40) + new string('B', 40) + "0_-9zZ";
     private const string ApiKey = "abc123def456ghi789";
